@@ -1,0 +1,58 @@
+namespace Glossworks.Engine;
+
+public sealed class AssetNotFoundException : Exception
+{
+    public AssetNotFoundException(string path) : base($"No asset is registered at path '{path}'.") { Path = path; }
+    public string Path { get; }
+}
+
+/// <summary>
+/// Assets by path ("Levels/Level12", "Skins/Skin1", "Frames/frame_3"). Content registers a factory per
+/// path; the first load builds the asset and caches it until it is released or unused assets are unloaded.
+/// </summary>
+public sealed class AssetRegistry
+{
+    private readonly World _world;
+    private readonly Dictionary<string, Func<World, object>> _factories = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> _loaded = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _inUse = new(StringComparer.Ordinal);
+
+    internal AssetRegistry(World world) { _world = world; }
+
+    public IEnumerable<string> Paths => _factories.Keys;
+    public int LoadedCount => _loaded.Count;
+
+    public void Register(string path, Func<World, object> factory) => _factories[path] = factory;
+    public bool Exists(string path) => _factories.ContainsKey(path);
+
+    /// <summary>Loads (or returns the cached) asset. A missing path is an error that names it.</summary>
+    public T Load<T>(string path) where T : class
+    {
+        if (!_loaded.TryGetValue(path, out var asset))
+        {
+            if (!_factories.TryGetValue(path, out var factory)) throw new AssetNotFoundException(path);
+            asset = factory(_world);
+            _loaded[path] = asset;
+        }
+        _inUse.Add(path);
+        return asset as T ?? throw new InvalidCastException(
+            $"The asset at '{path}' is a {asset.GetType().Name}, not a {typeof(T).Name}.");
+    }
+
+    /// <summary>Loads, or returns null when the path does not exist.</summary>
+    public T? TryLoad<T>(string path) where T : class => Exists(path) ? Load<T>(path) : null;
+
+    /// <summary>Marks a loaded asset as no longer used; the next <see cref="UnloadUnused"/> drops it.</summary>
+    public void Release(string path) => _inUse.Remove(path);
+
+    public int UnloadUnused()
+    {
+        var drop = _loaded.Keys.Where(k => !_inUse.Contains(k)).ToArray();
+        foreach (var k in drop)
+        {
+            if (_loaded[k] is IDisposable d) d.Dispose();
+            _loaded.Remove(k);
+        }
+        return drop.Length;
+    }
+}

@@ -1,0 +1,53 @@
+namespace Glossworks.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogLine(LogLevel Level, string Text);
+
+/// <summary>Developer-only debug log: console and/or a file, plus the recent lines in memory for tests.</summary>
+public sealed class DebugLog
+{
+    private readonly List<LogLine> _recent = new();
+    private readonly object _gate = new();
+    private StreamWriter? _file;
+
+    public bool WriteToConsole { get; set; }
+    public int MaxRecent { get; set; } = 2000;
+
+    public IReadOnlyList<LogLine> Lines { get { lock (_gate) return _recent.ToArray(); } }
+    public event Action<LogLine>? written;
+
+    /// <summary>Appends every later line to this file (created with its folder).</summary>
+    public void OpenFile(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        _file?.Dispose();
+        _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+    }
+
+    public void Close() { _file?.Dispose(); _file = null; }
+
+    public void Write(LogLevel level, string text)
+    {
+        var line = new LogLine(level, text);
+        lock (_gate)
+        {
+            _recent.Add(line);
+            if (_recent.Count > MaxRecent) _recent.RemoveRange(0, _recent.Count - MaxRecent);
+            var stamp = $"{DateTime.UtcNow:HH:mm:ss.fff} {level.ToString().ToUpperInvariant()[0]} {text}";
+            if (WriteToConsole)
+            {
+                if (level == LogLevel.Info) Console.WriteLine(stamp); else Console.Error.WriteLine(stamp);
+            }
+            _file?.WriteLine(stamp);
+        }
+        written?.Invoke(line);
+    }
+
+    // The game's own calls read like the engine's debug log: Debug.Log / LogWarning / LogError.
+    public void Log(object message) => Write(LogLevel.Info, message?.ToString() ?? "null");
+    public void LogWarning(object message) => Write(LogLevel.Warning, message?.ToString() ?? "null");
+    public void LogError(object message) => Write(LogLevel.Error, message?.ToString() ?? "null");
+
+    public bool Contains(string text) => Lines.Any(l => l.Text.Contains(text, StringComparison.Ordinal));
+}
