@@ -39,7 +39,7 @@ public sealed class MeshRenderer : Component
 
     public bool castShadows = true;
 
-    protected internal override void OnCloned(Component template) => _ownsMaterials = false;
+    protected override void OnCloned(Component template) => _ownsMaterials = false;
 }
 
 public enum CameraClearFlags { SolidColor, Depth, Nothing }

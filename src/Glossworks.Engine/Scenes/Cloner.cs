@@ -26,7 +26,7 @@ internal static class Cloner
             RemapFields(dst, map);
         }
         foreach (var (src, dst) in pairs)
-            if (dst is not Transform) dst.OnCloned(src);
+            if (dst is not Transform) dst.CallOnCloned(src);
         return copy;
     }
 

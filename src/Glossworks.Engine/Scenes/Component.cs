@@ -42,18 +42,30 @@ public abstract class Component
 
     public bool isActiveAndEnabled => _enabled && sceneObject.activeInHierarchy && !destroyed;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>Called on the copy after <see cref="World.Instantiate"/> remapped its references;
     /// override to deep-copy state that must not be shared with the template (canvases, buffers).</summary>
-    protected internal virtual void OnCloned(Component template) { }
+    protected virtual void OnCloned(Component template) { }
+
+
+    // The world calls the lifecycle through these so subclasses in any assembly override plain protected methods.
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnCloned(Component template) => OnCloned(template);
 
     // ---- convenience accessors to the world this component lives in ----
     protected Clock Time => World.Clock;

@@ -154,13 +154,13 @@ public sealed partial class World
         if (!c.awoken)
         {
             c.awoken = true;
-            c.Awake();
+            c.CallAwake();
             if (c.destroyed || !c.sceneObject.activeInHierarchy) return;
         }
         if (c.enabled && !c.enabledCalled)
         {
             c.enabledCalled = true;
-            c.OnEnable();
+            c.CallOnEnable();
             if (!c.started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
         }
     }
@@ -170,7 +170,7 @@ public sealed partial class World
         if (c is Transform || !c.enabledCalled) return;
         c.enabledCalled = false;
         Scheduler.StopAllCoroutines(c);
-        c.OnDisable();
+        c.CallOnDisable();
     }
 
     internal void RefreshEnabled(Component c)
@@ -207,7 +207,7 @@ public sealed partial class World
         if (c.destroyed || c is Transform) return;
         if (c.sceneObject.activeInHierarchy) Deactivate(c);
         c.destroyed = true;
-        if (c.awoken) c.OnDestroy();
+        if (c.awoken) c.CallOnDestroy();
         Scheduler.CancelAll(c);
         _behaviours.Remove(c);
         _pendingStart.Remove(c);
@@ -230,7 +230,7 @@ public sealed partial class World
             {
                 if (c.destroyed) continue;
                 c.destroyed = true;
-                if (c.awoken && c is not Transform) c.OnDestroy();
+                if (c.awoken && c is not Transform) c.CallOnDestroy();
                 Scheduler.CancelAll(c);
                 _behaviours.Remove(c);
                 _pendingStart.Remove(c);
@@ -305,15 +305,15 @@ public sealed partial class World
             {
                 Clock.EnterFixedStep();
                 foreach (var c in _behaviours.ToArray())
-                    if (c.started && c.isActiveAndEnabled) c.FixedUpdate();
+                    if (c.started && c.isActiveAndEnabled) c.CallFixedUpdate();
                 foreach (var s in _systems.ToArray()) s.OnFixedStep(Clock.fixedDeltaTime);
                 Clock.ExitFixedStep();
             }
 
             foreach (var c in _behaviours.ToArray())
-                if (c.started && c.isActiveAndEnabled) c.Update();
+                if (c.started && c.isActiveAndEnabled) c.CallUpdate();
             foreach (var c in _behaviours.ToArray())
-                if (c.started && c.isActiveAndEnabled) c.LateUpdate();
+                if (c.started && c.isActiveAndEnabled) c.CallLateUpdate();
 
             Scheduler.Run();
             foreach (var s in _systems.ToArray()) s.OnFrame(Clock.deltaTime);
@@ -339,7 +339,7 @@ public sealed partial class World
                 if (c.started || c.destroyed) continue;
                 if (!c.isActiveAndEnabled) continue; // runs when enabled again
                 c.started = true;
-                c.Start();
+                c.CallStart();
             }
         }
     }
