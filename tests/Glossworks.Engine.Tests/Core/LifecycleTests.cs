@@ -151,8 +151,9 @@ public class LifecycleTests
         Assert.NotSame(root.Numbers, cr.Numbers);
         Assert.Same(outside, cc.Other); // references outside the template are kept
         Assert.Equal(new System.Numerics.Vector3(1, 2, 3), cc.transform.localPosition);
-        Assert.Contains("tpl.Awake", j);
-        Assert.Contains("child.Awake", j);
+        Assert.Empty(j); // lists are copied too, so the copies journal into their own list
+        Assert.Contains("tpl.Awake", cr.Journal!);
+        Assert.Contains("child.Awake", cc.Journal!);
         Assert.Same(root, tpl.GetComponent<Recorder>()); // template untouched
         Assert.Same(child, root.Other);
     }

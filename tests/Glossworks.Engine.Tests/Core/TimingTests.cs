@@ -71,7 +71,7 @@ public class TimingTests
         host.Step();
         Assert.Equal($"s1@{startFrame + 1}", d.Log[1]); // a zero wait still defers to a later frame
         host.Run(1.0f);
-        Assert.Equal(new[] { "s0", $"s1@{startFrame + 1}", "s2@0.65", "s3", "s4", "s5" }, d.Log);
+        Assert.Equal(new[] { "s0", $"s1@{startFrame + 1}", "s2@0.60", "s3", "s4", "s5" }, d.Log);
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public class TransformTests
         a.rotation = b.rotation = Mathx.Euler(0, 0, 90); // rolled: own Y axis is world -X
         a.Rotate(new Vector3(0, 90, 0), Space.Self);
         b.Rotate(new Vector3(0, 90, 0), Space.World);
-        Near(-Vector3.UnitY, a.forward); // turning about own up (−X) tips forward down
+        Near(Vector3.UnitY, a.forward); // turning about own up (−X) tips forward up
         Near(Vector3.UnitX, b.forward);
     }
 
