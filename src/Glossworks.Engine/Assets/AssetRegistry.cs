@@ -45,6 +45,16 @@ public sealed class AssetRegistry
     /// <summary>Marks a loaded asset as no longer used; the next <see cref="UnloadUnused"/> drops it.</summary>
     public void Release(string path) => _inUse.Remove(path);
 
+    /// <summary>Releases a loaded asset by the object itself (for callers that were handed it without its path).</summary>
+    public void Release(object asset)
+    {
+        foreach (var kv in _loaded)
+            if (ReferenceEquals(kv.Value, asset)) _inUse.Remove(kv.Key);
+    }
+
+    /// <summary>Whether the asset at the path is loaded and not yet released.</summary>
+    public bool IsInUse(string path) => _inUse.Contains(path);
+
     public int UnloadUnused()
     {
         var drop = _loaded.Keys.Where(k => !_inUse.Contains(k)).ToArray();

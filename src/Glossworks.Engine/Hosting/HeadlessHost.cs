@@ -65,6 +65,12 @@ public sealed class HeadlessHost
         return true;
     }
 
+    /// <summary>The app loses (false) or regains (true) focus between two frames.</summary>
+    public void Focus(bool hasFocus) { World.MakeCurrent(); World.SetApplicationFocus(hasFocus); }
+
+    /// <summary>The app is sent to the background (true) or comes back (false) between two frames.</summary>
+    public void Pause(bool paused) { World.MakeCurrent(); World.SetApplicationPause(paused); }
+
     // ---- scripted pointer (screen pixels, bottom-left origin) ----
     public void PointerDown(Vector2 at) { _pointer = at; _held = true; _pressQueued = true; }
     public void PointerMove(Vector2 to) { _pointer = to; }

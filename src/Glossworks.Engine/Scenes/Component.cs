@@ -50,6 +50,10 @@ public abstract class Component
     protected virtual void LateUpdate() { }
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
+    /// <summary>The app gained (true) or lost (false) the input focus; delivered between frames.</summary>
+    protected virtual void OnApplicationFocus(bool hasFocus) { }
+    /// <summary>The app was paused (true, sent to the background) or resumed (false); delivered between frames.</summary>
+    protected virtual void OnApplicationPause(bool pauseStatus) { }
 
     /// <summary>Called on the copy after <see cref="World.Instantiate"/> remapped its references;
     /// override to deep-copy state that must not be shared with the template (canvases, buffers).</summary>
@@ -66,6 +70,8 @@ public abstract class Component
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();
     internal void CallOnCloned(Component template) => OnCloned(template);
+    internal void CallOnApplicationFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
+    internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
 
     // ---- convenience accessors to the world this component lives in ----
     protected Clock Time => World.Clock;

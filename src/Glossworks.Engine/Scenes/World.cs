@@ -327,6 +327,24 @@ public sealed partial class World
         }
     }
 
+    /// <summary>Tells every active component that the app gained or lost focus (hosts call this between frames).</summary>
+    public void SetApplicationFocus(bool hasFocus) => BroadcastAppState(c => c.CallOnApplicationFocus(hasFocus));
+
+    /// <summary>Tells every active component that the app was paused or resumed (hosts call this between frames).</summary>
+    public void SetApplicationPause(bool paused) => BroadcastAppState(c => c.CallOnApplicationPause(paused));
+
+    private void BroadcastAppState(Action<Component> call)
+    {
+        var previous = _current;
+        _current = this;
+        try
+        {
+            foreach (var c in _behaviours.ToArray())
+                if (c.awoken && c.isActiveAndEnabled) call(c);
+        }
+        finally { _current = previous ?? this; }
+    }
+
     private void RunPendingStarts()
     {
         // a Start may create objects whose own Start must also run before their first frame
