@@ -157,6 +157,7 @@ public sealed class FakePlatform
     public RecordingLinkOpener Links { get; } = new();
     public FakeAppInfo AppInfo { get; } = new();
     public FakeQualitySettings Quality { get; } = new();
+    public MemoryPreferences Preferences { get; } = new();
 
     public FakePlatform(World world)
     {
@@ -173,6 +174,7 @@ public sealed class FakePlatform
         s.Set<ILinkOpener>(Links);
         s.Set<IAppInfo>(AppInfo);
         s.Set<IQualitySettings>(Quality);
+        s.Set<IPreferences>(Preferences);
     }
 
     public static FakePlatform Install(World world) => new(world);
