@@ -1,0 +1,503 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Glossworks.Engine.Painting;
+
+/// <summary>
+/// The paint of one paintable surface: a <see cref="Texture2D"/> whose CPU RGBA8 buffer is the truth
+/// (row 0 is the top, so texture coordinate (u, v) is pixel (u·W, (1−v)·H)), the base picture it was
+/// started from, and running counts of how much of the surface's charts is painted.
+/// Brush stamps blend in straight alpha with the paint-layer rules: colour = src·αs + dst·(1−αs),
+/// alpha = αs + dst·(1−αs). Every change marks the texture's dirty rectangle; the host uploads it.
+/// </summary>
+public sealed class PaintCanvas
+{
+    private static readonly ConditionalWeakTable<Texture2D, PaintCanvas> Owners = new();
+    private const int MaxTrackers = 8;
+    private const int MaxStampsPerStroke = 4096;
+
+    private readonly int _w, _h;
+    private readonly byte[] _base;
+    private byte[] _painted;            // 1 where a chart texel has received paint since the last reset
+    private TexelMask _coverage;
+    private TexelMask? _confine;
+    private readonly List<CoverageTracker> _trackers = new();
+    private readonly PaintStroke _defaultStroke = new();
+
+    /// <summary>A canvas filled with one colour.</summary>
+    public PaintCanvas(int width, int height, Color baseColor)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Canvas size must be positive.");
+        _w = width; _h = height;
+        texture = new Texture2D(width, height) { name = "PaintCanvas" };
+        Owners.AddOrUpdate(texture, this);
+        _base = new byte[width * height * 4];
+        _painted = new byte[width * height];
+        _coverage = TexelMask.Full(width, height);
+        SetBase(baseColor);
+    }
+
+    /// <summary>A canvas started from a picture (resampled when the sizes differ).</summary>
+    public PaintCanvas(Texture2D baseTexture, int? width = null, int? height = null)
+        : this(width ?? baseTexture.width, height ?? baseTexture.height, Color.white)
+    {
+        SetBase(baseTexture);
+    }
+
+    private PaintCanvas(PaintCanvas src)
+    {
+        _w = src._w; _h = src._h;
+        texture = src.texture.Copy();
+        Owners.AddOrUpdate(texture, this);
+        _base = (byte[])src._base.Clone();
+        _painted = (byte[])src._painted.Clone();
+        _coverage = src._coverage;
+        _confine = src._confine;
+        foreach (var t in src._trackers) _trackers.Add(t.Copy());
+        totalStamps = src.totalStamps;
+        paintedTexels = src.paintedTexels;
+        texture.MarkAllDirty();
+    }
+
+    public Texture2D texture { get; }
+    public int width => _w;
+    public int height => _h;
+    /// <summary>Stamps laid since the canvas was made.</summary>
+    public long totalStamps { get; private set; }
+    /// <summary>Chart texels that received any paint since the last clear or base change.</summary>
+    public int paintedTexels { get; private set; }
+    /// <summary>Fraction of the chart texels that received any paint since the last clear or base change.</summary>
+    public float paintedFraction => _coverage.count == 0 ? 0f : paintedTexels / (float)_coverage.count;
+
+    /// <summary>Raised after every change of the pixels with the rectangle that changed.</summary>
+    public event Action<PixelRect>? Changed;
+
+    /// <summary>The canvas whose texture this is, if any.</summary>
+    public static PaintCanvas? OwnerOf(Texture? texture) =>
+        texture is Texture2D t && Owners.TryGetValue(t, out var c) ? c : null;
+
+    public static bool IsCanvasTexture(Texture? texture) => OwnerOf(texture) != null;
+
+    // ---------------- coordinates ----------------
+
+    /// <summary>Pixel position (continuous) of a texture coordinate: (u·W, (1−v)·H).</summary>
+    public Vector2 UvToPixel(Vector2 uv) => new(uv.X * _w, (1f - uv.Y) * _h);
+
+    /// <summary>The texel a texture coordinate falls in, clamped to the texture (u = 1 is the last column, v = 1 the top row).</summary>
+    public (int x, int y) UvToTexel(Vector2 uv)
+    {
+        var p = UvToPixel(uv);
+        int x = float.IsNaN(p.X) ? 0 : (int)Math.Clamp(MathF.Floor(p.X), 0, _w - 1);
+        int y = float.IsNaN(p.Y) ? 0 : (int)Math.Clamp(MathF.Floor(p.Y), 0, _h - 1);
+        return (x, y);
+    }
+
+    /// <summary>Texture coordinate of a pixel position (continuous; a texel's centre is x + 0.5, y + 0.5).</summary>
+    public Vector2 PixelToUv(float x, float y) => new(x / _w, 1f - y / _h);
+
+    public Color GetPixel(int x, int y) => texture.GetPixel(x, y);
+
+    /// <summary>Colour at a texture coordinate (nearest texel).</summary>
+    public Color GetPixel(Vector2 uv) { var (x, y) = UvToTexel(uv); return texture.GetPixel(x, y); }
+
+    // ---------------- masks ----------------
+
+    /// <summary>The texels that count for coverage (the surface's charts); every texel when not set.</summary>
+    public TexelMask coverageMask
+    {
+        get => _coverage;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value.width != _w || value.height != _h) throw new ArgumentException("Mask size differs from the canvas.", nameof(value));
+            _coverage = value;
+            RecountAll();
+        }
+    }
+
+    /// <summary>When set, paint lands only on these texels (the charts grown by a seam margin); keeps paint from bleeding into neighbouring charts.</summary>
+    public TexelMask? confineMask
+    {
+        get => _confine;
+        set
+        {
+            if (value != null && (value.width != _w || value.height != _h)) throw new ArgumentException("Mask size differs from the canvas.", nameof(value));
+            _confine = value;
+        }
+    }
+
+    // ---------------- whole-canvas changes ----------------
+
+    /// <summary>Makes a single colour the base and shows it.</summary>
+    public void SetBase(Color c)
+    {
+        byte r = Texture2D.ToByte(c.r), g = Texture2D.ToByte(c.g), b = Texture2D.ToByte(c.b), a = Texture2D.ToByte(c.a);
+        for (int i = 0; i < _base.Length; i += 4) { _base[i] = r; _base[i + 1] = g; _base[i + 2] = b; _base[i + 3] = a; }
+        ResetToBase();
+    }
+
+    /// <summary>Makes a picture the base (bilinear resample to the canvas size) and shows it.</summary>
+    public void SetBase(Texture2D picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        if (ReferenceEquals(picture, texture)) return;
+        if (picture.width == _w && picture.height == _h) Buffer.BlockCopy(picture.pixels, 0, _base, 0, _base.Length);
+        else Resample(picture, _base, _w, _h);
+        ResetToBase();
+    }
+
+    /// <summary>Throws away all paint: the base picture again.</summary>
+    public void ResetToBase()
+    {
+        Buffer.BlockCopy(_base, 0, texture.pixels, 0, _base.Length);
+        AfterWholeChange();
+    }
+
+    /// <summary>Fills the canvas with one colour (the base stays as it was).</summary>
+    public void Clear(Color c)
+    {
+        texture.Fill(c);
+        AfterWholeChange();
+    }
+
+    private void AfterWholeChange()
+    {
+        Array.Clear(_painted);
+        paintedTexels = 0;
+        _defaultStroke.End();
+        RecountAll();
+        texture.MarkAllDirty();
+        Changed?.Invoke(new PixelRect(0, 0, _w, _h));
+    }
+
+    /// <summary>A copy of the current pixels.</summary>
+    public Texture2D Snapshot()
+    {
+        var t = texture.Copy();
+        t.name = texture.name + " snapshot";
+        return t;
+    }
+
+    /// <summary>A deep copy: own pixels, own base, own counts.</summary>
+    public PaintCanvas Clone() => new(this);
+
+    private static void Resample(Texture2D src, byte[] dst, int w, int h)
+    {
+        int sw = src.width, sh = src.height;
+        var sp = src.pixels;
+        for (int y = 0; y < h; y++)
+        {
+            float fy = (y + 0.5f) * sh / h - 0.5f;
+            int y0 = (int)MathF.Floor(fy); float ty = fy - y0;
+            int y1 = Math.Clamp(y0 + 1, 0, sh - 1); y0 = Math.Clamp(y0, 0, sh - 1);
+            for (int x = 0; x < w; x++)
+            {
+                float fx = (x + 0.5f) * sw / w - 0.5f;
+                int x0 = (int)MathF.Floor(fx); float tx = fx - x0;
+                int x1 = Math.Clamp(x0 + 1, 0, sw - 1); x0 = Math.Clamp(x0, 0, sw - 1);
+                int a = (y0 * sw + x0) * 4, b = (y0 * sw + x1) * 4, c = (y1 * sw + x0) * 4, d = (y1 * sw + x1) * 4;
+                int o = (y * w + x) * 4;
+                for (int k = 0; k < 4; k++)
+                {
+                    float top = sp[a + k] + (sp[b + k] - sp[a + k]) * tx;
+                    float bottom = sp[c + k] + (sp[d + k] - sp[c + k]) * tx;
+                    dst[o + k] = (byte)Math.Clamp((int)(top + (bottom - top) * ty + 0.5f), 0, 255);
+                }
+            }
+        }
+    }
+
+    // ---------------- stamps ----------------
+
+    /// <summary>Lays one stamp centred at a texture coordinate; returns the rectangle of pixels it covered (empty when nothing was painted).</summary>
+    public PixelRect Stamp(Vector2 uv, in BrushStamp brush, StencilMask? mask = null)
+    {
+        if (!float.IsFinite(uv.X) || !float.IsFinite(uv.Y)) return default;
+        return StampAtPixel(uv.X * _w, (1f - uv.Y) * _h, brush, mask);
+    }
+
+    /// <summary>Continues the canvas's own stroke to <paramref name="uv"/> (see <see cref="StrokeTo(PaintStroke, Vector2, in BrushStamp, StencilMask?)"/>).</summary>
+    public PixelRect StrokeTo(Vector2 uv, in BrushStamp brush, StencilMask? mask = null) => StrokeTo(_defaultStroke, uv, brush, mask);
+
+    /// <summary>Ends the canvas's own stroke; the next <see cref="StrokeTo(Vector2, in BrushStamp, StencilMask?)"/> starts afresh.</summary>
+    public void EndStroke() => _defaultStroke.End();
+
+    /// <summary>
+    /// Continues a stroke to <paramref name="uv"/>: the first point of a stroke gets a stamp; after that,
+    /// stamps are laid along the straight line from the previous point at a spacing of a third of the
+    /// radius, carrying the remainder over to the next segment, so a fast stroke leaves no gaps and a
+    /// finger held still does not pile paint up.
+    /// </summary>
+    public PixelRect StrokeTo(PaintStroke stroke, Vector2 uv, in BrushStamp brush, StencilMask? mask = null)
+    {
+        ArgumentNullException.ThrowIfNull(stroke);
+        if (!float.IsFinite(uv.X) || !float.IsFinite(uv.Y)) return default;
+        var p = UvToPixel(uv);
+        if (!stroke.active || !ReferenceEquals(stroke.canvas, this))
+        {
+            stroke.Begin(this, p, uv);
+            return StampAtPixel(p.X, p.Y, brush, mask);
+        }
+        var (rx, ry) = brush.PixelRadius(_w, _h);
+        float spacing = MathF.Max(0.5f, MathF.Min(rx, ry) / 3f);
+        var seg = p - stroke.lastPixel;
+        float len = seg.Length();
+        var dirty = default(PixelRect);
+        if (len > 0f)
+        {
+            float t = spacing - stroke.carry;
+            if (t < 0f) t = 0f;
+            int n = 0;
+            float lastT = -1f;
+            while (t <= len && n < MaxStampsPerStroke)
+            {
+                var q = stroke.lastPixel + seg * (t / len);
+                dirty = dirty.Union(StampAtPixel(q.X, q.Y, brush, mask));
+                lastT = t;
+                t += spacing;
+                n++;
+            }
+            stroke.carry = lastT < 0f ? stroke.carry + len : len - lastT;
+        }
+        stroke.lastPixel = p;
+        stroke.lastUv = uv;
+        return dirty;
+    }
+
+    /// <summary>
+    /// Sprays <paramref name="dots"/> small dots at random places inside the brush's disc around
+    /// <paramref name="uv"/>; each dot is a stamp of the brush with radius <paramref name="dotRadius"/>
+    /// (in the brush's unit). The same random sequence gives the same dots.
+    /// </summary>
+    public PixelRect Speckle(Vector2 uv, in BrushStamp brush, GameRandom random, int dots, float dotRadius, StencilMask? mask = null)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        if (!float.IsFinite(uv.X) || !float.IsFinite(uv.Y) || dots <= 0) return default;
+        var (rx, ry) = brush.PixelRadius(_w, _h);
+        var dot = brush.WithRadius(dotRadius, brush.radiusInUv);
+        var c = UvToPixel(uv);
+        var dirty = default(PixelRect);
+        for (int i = 0; i < dots; i++)
+        {
+            float rho = MathF.Sqrt(random.value);
+            float theta = random.Range(0f, MathF.Tau);
+            float x = c.X + rx * rho * MathF.Cos(theta), y = c.Y + ry * rho * MathF.Sin(theta);
+            dirty = dirty.Union(StampAtPixel(x, y, dot, mask));
+        }
+        return dirty;
+    }
+
+    /// <summary>One stamp centred at pixel position (cx, cy).</summary>
+    public PixelRect StampAtPixel(float cx, float cy, in BrushStamp brush, StencilMask? mask = null)
+    {
+        var (rx, ry) = brush.PixelRadius(_w, _h);
+        if (!(rx > 0f) || !(ry > 0f) || !float.IsFinite(cx) || !float.IsFinite(cy)) return default;
+        float strength = Math.Clamp(brush.opacity, 0f, 1f) * Math.Clamp(brush.color.a, 0f, 1f);
+        if (strength <= 0f) return default;
+        int x0 = (int)MathF.Max(0f, MathF.Floor(cx - rx)), x1 = (int)MathF.Min(_w - 1, MathF.Ceiling(cx + rx));
+        int y0 = (int)MathF.Max(0f, MathF.Floor(cy - ry)), y1 = (int)MathF.Min(_h - 1, MathF.Ceiling(cy + ry));
+        if (x0 > x1 || y0 > y1) return default;
+
+        // whole-byte targets: with the dithered rounding below, paint stays between the old value and the colour
+        int sr = Texture2D.ToByte(brush.color.r), sg = Texture2D.ToByte(brush.color.g), sb = Texture2D.ToByte(brush.color.b);
+        uint stampSeed = (uint)totalStamps * 0x9E3779B9u;
+        float hard = Math.Clamp(brush.hardness, 0f, 1f);
+        float invSoft = hard < 1f ? 1f / (1f - hard) : 0f;
+        float grain = Math.Clamp(brush.grain, 0f, 1f);
+        float irx = 1f / rx, iry = 1f / ry;
+        bool stencil = mask != null && !mask.IsNone;
+        var map = stencil ? mask!.CanvasMap(_w, _h) : default;
+        var px = texture.pixels;
+        var cov = _coverage.bits;
+        var confine = _confine?.bits;
+        bool track = _trackers.Count > 0;
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+
+        for (int y = y0; y <= y1; y++)
+        {
+            float dy = (y + 0.5f - cy) * iry;
+            float dy2 = dy * dy;
+            if (dy2 >= 1f) continue;
+            int row = y * _w;
+            for (int x = x0; x <= x1; x++)
+            {
+                float dx = (x + 0.5f - cx) * irx;
+                float d2 = dx * dx + dy2;
+                if (d2 >= 1f) continue;
+                int i = row + x;
+                if (confine != null && confine[i] == 0) continue;
+                float a = strength;
+                if (invSoft > 0f)
+                {
+                    float d = MathF.Sqrt(d2);
+                    if (d > hard)
+                    {
+                        float t = (d - hard) * invSoft;
+                        a *= 1f - t * t * (3f - 2f * t);
+                    }
+                }
+                if (grain > 0f) a *= 1f - grain * Grain(x, y);
+                if (stencil) a *= mask!.Sample(map.ax * x + map.bx * y + map.cx, map.ay * x + map.by * y + map.cy);
+                if (a < 1f / 1024f) continue;
+
+                int p = i * 4;
+                int or = px[p], og = px[p + 1], ob = px[p + 2], oa = px[p + 3];
+                // unbiased (dithered) rounding: thin coats still add up instead of stalling a few steps short of the colour
+                float dither = Dither(x, y, stampSeed);
+                int nr = (int)(or + (sr - or) * a + dither);
+                int ng = (int)(og + (sg - og) * a + dither);
+                int nb = (int)(ob + (sb - ob) * a + dither);
+                int na = (int)(oa + (255 - oa) * a + dither);
+                if (na > 255) na = 255;
+                px[p] = (byte)nr; px[p + 1] = (byte)ng; px[p + 2] = (byte)nb; px[p + 3] = (byte)na;
+
+                if (cov[i] != 0)
+                {
+                    if (_painted[i] == 0) { _painted[i] = 1; paintedTexels++; }
+                    if (track)
+                        foreach (var tr in _trackers)
+                            tr.count += (tr.Matches(nr, ng, nb) ? 1 : 0) - (tr.Matches(or, og, ob) ? 1 : 0);
+                }
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (y < minY) minY = y;
+                if (y > maxY) maxY = y;
+            }
+        }
+        totalStamps++;
+        if (maxX < 0) return default;
+        var rect = new PixelRect(minX, minY, maxX - minX + 1, maxY - minY + 1);
+        texture.MarkDirty(rect);
+        Changed?.Invoke(rect);
+        return rect;
+    }
+
+    /// <summary>A fixed per-texel pattern in [0, 1) (integer hash of the texel position).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float Grain(int x, int y)
+    {
+        uint h = (uint)x * 0x8DA6B343u ^ (uint)y * 0xD8163841u;
+        h ^= h >> 15; h *= 0x2C1B3C6Du; h ^= h >> 12; h *= 0x297A2D39u; h ^= h >> 15;
+        return (h >> 8) * (1f / 16777216f);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Dither(int x, int y, uint seed)
+    {
+        uint h = ((uint)x * 0x27D4EB2Fu) ^ ((uint)y * 0x165667B1u) ^ seed;
+        h ^= h >> 15; h *= 0x85EBCA6Bu; h ^= h >> 13;
+        return (h >> 8) * (1f / 16777216f);
+    }
+
+    /// <summary>
+    /// Whether the straight line between two texture coordinates stays on the surface's charts (the
+    /// paintable texels); a stroke is joined across it only then, never through the gap between two charts.
+    /// </summary>
+    public bool SegmentOnCharts(Vector2 uvA, Vector2 uvB)
+    {
+        var bits = (_confine ?? _coverage).bits;
+        var a = UvToPixel(uvA); var b = UvToPixel(uvB);
+        float len = Vector2.Distance(a, b);
+        int n = Math.Max(1, (int)MathF.Ceiling(len));
+        for (int k = 0; k <= n; k++)
+        {
+            var q = Vector2.Lerp(a, b, k / (float)n);
+            int x = (int)Math.Clamp(MathF.Floor(q.X), 0, _w - 1), y = (int)Math.Clamp(MathF.Floor(q.Y), 0, _h - 1);
+            if (bits[y * _w + x] == 0) return false;
+        }
+        return true;
+    }
+
+    // ---------------- coverage ----------------
+
+    /// <summary>
+    /// Fraction of the chart texels (the coverage mask) whose colour is within <paramref name="tolerance"/>
+    /// of <paramref name="target"/> on every one of red, green and blue (0..1 scale). The first query for a
+    /// target scans the canvas once; after that every stamp keeps the count up to date, so asking every
+    /// frame costs nothing.
+    /// </summary>
+    public float Coverage(Color target, float tolerance)
+    {
+        if (_coverage.count == 0) return 0f;
+        var tr = Tracker(target, tolerance);
+        return tr.count / (float)_coverage.count;
+    }
+
+    /// <summary>Number of chart texels matching the target (see <see cref="Coverage"/>).</summary>
+    public int CoverageCount(Color target, float tolerance) => Tracker(target, tolerance).count;
+
+    private CoverageTracker Tracker(Color target, float tolerance)
+    {
+        var key = new CoverageTracker(target, tolerance);
+        for (int i = 0; i < _trackers.Count; i++)
+            if (_trackers[i].SameAs(key))
+            {
+                var found = _trackers[i];
+                if (i != _trackers.Count - 1) { _trackers.RemoveAt(i); _trackers.Add(found); }
+                return found;
+            }
+        if (_trackers.Count >= MaxTrackers) _trackers.RemoveAt(0);
+        Recount(key);
+        _trackers.Add(key);
+        return key;
+    }
+
+    private void RecountAll()
+    {
+        foreach (var t in _trackers) Recount(t);
+        int n = 0;
+        var cov = _coverage.bits;
+        for (int i = 0; i < cov.Length; i++) if (cov[i] != 0 && _painted[i] != 0) n++;
+        paintedTexels = n;
+    }
+
+    private void Recount(CoverageTracker t)
+    {
+        var px = texture.pixels;
+        var cov = _coverage.bits;
+        int n = 0;
+        for (int i = 0, p = 0; i < cov.Length; i++, p += 4)
+            if (cov[i] != 0 && t.Matches(px[p], px[p + 1], px[p + 2])) n++;
+        t.count = n;
+    }
+
+    private sealed class CoverageTracker
+    {
+        private readonly int _r, _g, _b, _tol;
+        public int count;
+
+        public CoverageTracker(Color target, float tolerance)
+        {
+            _r = Texture2D.ToByte(target.r); _g = Texture2D.ToByte(target.g); _b = Texture2D.ToByte(target.b);
+            _tol = (int)MathF.Floor(Math.Clamp(tolerance, 0f, 1f) * 255f + 1e-3f);
+        }
+
+        private CoverageTracker(CoverageTracker o) { _r = o._r; _g = o._g; _b = o._b; _tol = o._tol; count = o.count; }
+        public CoverageTracker Copy() => new(this);
+        public bool SameAs(CoverageTracker o) => _r == o._r && _g == o._g && _b == o._b && _tol == o._tol;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Matches(int r, int g, int b) =>
+            Math.Abs(r - _r) <= _tol && Math.Abs(g - _g) <= _tol && Math.Abs(b - _b) <= _tol;
+    }
+}
+
+/// <summary>The state of one stroke on a canvas: where the last point was and how far the brush has travelled since its last stamp.</summary>
+public sealed class PaintStroke
+{
+    internal PaintCanvas? canvas;
+    internal Vector2 lastPixel;
+    internal float carry;
+
+    public bool active { get; private set; }
+    /// <summary>Texture coordinate of the stroke's last point.</summary>
+    public Vector2 lastUv { get; internal set; }
+
+    internal void Begin(PaintCanvas c, Vector2 pixel, Vector2 uv)
+    {
+        canvas = c; lastPixel = pixel; lastUv = uv; carry = 0f; active = true;
+    }
+
+    /// <summary>Lifts the brush: the next point starts a new stroke.</summary>
+    public void End() { active = false; canvas = null; carry = 0f; }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+
+namespace Glossworks.Engine.Painting;
+
+/// <summary>Which part of a stencil picture lets paint through.</summary>
+public enum StencilChannel
+{
+    /// <summary>Opaque white is open; black or transparent is closed.</summary>
+    AlphaTimesBrightness,
+    /// <summary>Only the alpha counts: opaque is open, transparent is closed.</summary>
+    Alpha,
+    /// <summary>Only the brightness counts: white is open, black is closed.</summary>
+    Brightness,
+}
+
+/// <summary>
+/// A picture laid over the lip's texture space that decides where paint reaches the lip.
+/// The picture is placed as a rectangle of the lip's uv space: centred at (0.5, 0.5) + <see cref="offset"/>,
+/// <see cref="scale"/> wide and high, turned by <see cref="rotationDegrees"/> counter-clockwise. With the
+/// defaults it covers the lip's whole texture exactly. Where the picture is open, paint passes in full;
+/// where it is closed the lip keeps what it had, so the pattern remains. Outside the picture the lip is
+/// open or closed as <see cref="outsideOpen"/> says.
+/// </summary>
+public sealed class StencilMask
+{
+    private readonly byte[]? _open;   // openness per picture texel, 0..255, top row first
+    private readonly int _w, _h;
+    private Vector2 _scale = Vector2.One;
+    private Vector2 _offset;
+    private float _rotation;
+    // lip uv -> picture uv: s = M (uv - centre) + 0.5
+    private float _m00 = 1, _m01, _m10, _m11 = 1;
+
+    /// <summary>The stencil that lets paint through everywhere.</summary>
+    public static StencilMask None { get; } = new();
+
+    private StencilMask() { }
+
+    public StencilMask(Texture2D picture, StencilChannel channel = StencilChannel.AlphaTimesBrightness, bool invert = false)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        _w = picture.width; _h = picture.height;
+        _open = new byte[_w * _h];
+        var px = picture.pixels;
+        for (int i = 0, p = 0; i < _open.Length; i++, p += 4)
+        {
+            float a = px[p + 3] / 255f;
+            float lum = (0.299f * px[p] + 0.587f * px[p + 1] + 0.114f * px[p + 2]) / 255f;
+            float o = channel switch
+            {
+                StencilChannel.Alpha => a,
+                StencilChannel.Brightness => lum,
+                _ => a * lum,
+            };
+            if (invert) o = 1f - o;
+            _open[i] = (byte)Math.Clamp((int)(o * 255f + 0.5f), 0, 255);
+        }
+        name = picture.name;
+    }
+
+    public string name { get; set; } = "stencil";
+    public bool IsNone => _open == null;
+    public int pictureWidth => _w;
+    public int pictureHeight => _h;
+
+    /// <summary>Whether the lip outside the picture's rectangle takes paint.</summary>
+    public bool outsideOpen { get; set; }
+
+    public Vector2 scale { get => _scale; set { _scale = value; Rebuild(); } }
+    public Vector2 offset { get => _offset; set { _offset = value; Rebuild(); } }
+    public float rotationDegrees { get => _rotation; set { _rotation = value; Rebuild(); } }
+
+    /// <summary>Places the picture on the lip's uv space in one go.</summary>
+    public StencilMask Place(Vector2 scale, Vector2 offset, float rotationDegrees)
+    {
+        if (IsNone) throw new InvalidOperationException("The empty stencil has no picture to place.");
+        _scale = scale; _offset = offset; _rotation = rotationDegrees;
+        Rebuild();
+        return this;
+    }
+
+    private void Rebuild()
+    {
+        if (MathF.Abs(_scale.X) < 1e-6f || MathF.Abs(_scale.Y) < 1e-6f)
+            throw new ArgumentOutOfRangeException(nameof(scale), "A stencil's scale must not be zero.");
+        // inverse of: uv = centre + R(rot) * (scale ⊙ (s - 0.5))
+        float c = MathF.Cos(_rotation * Mathx.Deg2Rad), s = MathF.Sin(_rotation * Mathx.Deg2Rad);
+        _m00 = c / _scale.X; _m01 = s / _scale.X;
+        _m10 = -s / _scale.Y; _m11 = c / _scale.Y;
+    }
+
+    /// <summary>Picture coordinate (0..1 inside the picture) of a lip texture coordinate.</summary>
+    public Vector2 LipToPicture(Vector2 lipUv)
+    {
+        float dx = lipUv.X - 0.5f - _offset.X, dy = lipUv.Y - 0.5f - _offset.Y;
+        return new Vector2(_m00 * dx + _m01 * dy + 0.5f, _m10 * dx + _m11 * dy + 0.5f);
+    }
+
+    /// <summary>How open the stencil is at a lip texture coordinate: 1 lets all paint through, 0 none.</summary>
+    public float Openness(Vector2 lipUv)
+    {
+        if (_open == null) return 1f;
+        var s = LipToPicture(lipUv);
+        return Sample(s.X, s.Y);
+    }
+
+    /// <summary>Bilinear openness at picture coordinate (su, sv), v up.</summary>
+    internal float Sample(float su, float sv)
+    {
+        if (_open == null) return 1f;
+        if (su < 0f || su > 1f || sv < 0f || sv > 1f) return outsideOpen ? 1f : 0f;
+        float fx = su * _w - 0.5f, fy = (1f - sv) * _h - 0.5f;
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+        float tx = fx - x0, ty = fy - y0;
+        int x1 = Math.Min(x0 + 1, _w - 1), y1 = Math.Min(y0 + 1, _h - 1);
+        x0 = Math.Max(x0, 0); y0 = Math.Max(y0, 0);
+        float a = _open[y0 * _w + x0], b = _open[y0 * _w + x1];
+        float c = _open[y1 * _w + x0], d = _open[y1 * _w + x1];
+        float top = a + (b - a) * tx, bottom = c + (d - c) * tx;
+        return (top + (bottom - top) * ty) * (1f / 255f);
+    }
+
+    /// <summary>Maps texels of a canvas of the given size straight to picture coordinates (an affine map per texel).</summary>
+    internal (float ax, float bx, float cx, float ay, float by, float cy) CanvasMap(int width, int height)
+    {
+        // texel (x, y) centre: u = (x + .5)/W, v = 1 - (y + .5)/H
+        float du = 1f / width, dv = -1f / height;
+        float u0 = 0.5f * du - 0.5f - _offset.X, v0 = 1f + 0.5f * dv - 0.5f - _offset.Y;
+        return (_m00 * du, _m01 * dv, _m00 * u0 + _m01 * v0 + 0.5f,
+                _m10 * du, _m11 * dv, _m10 * u0 + _m11 * v0 + 0.5f);
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Glossworks.Engine.Painting;
+using static Glossworks.Engine.Tests.Painting.PaintFixtures;
+
+namespace Glossworks.Engine.Tests.Painting;
+
+public class StencilAndCoverageTests
+{
+    private static void PaintEverywhere(PaintCanvas c, StencilMask? mask, Color colour)
+    {
+        var brush = Solid(colour, 3f);
+        for (int y = 0; y < c.height; y += 2)
+            for (int x = 0; x < c.width; x += 2)
+                c.StampAtPixel(x + 0.5f, y + 0.5f, brush, mask);
+    }
+
+    // a picture whose left half is open (opaque white) and right half closed (transparent)
+    private static Texture2D HalfOpen() => Picture(8, 8, (x, y) => x < 4 ? Color.white : Color.clear);
+
+    public static TheoryData<Vector2, Vector2, float, float, float, bool> Placements => new()
+    {
+        // scale, offset, rotation, sample u, sample v, open?
+        { Vector2.One, Vector2.Zero, 0f, 0.2f, 0.5f, true },
+        { Vector2.One, Vector2.Zero, 0f, 0.8f, 0.5f, false },
+        { Vector2.One, Vector2.Zero, 180f, 0.2f, 0.5f, false },   // turned round: open half on the right
+        { Vector2.One, Vector2.Zero, 180f, 0.8f, 0.5f, true },
+        { Vector2.One, Vector2.Zero, 90f, 0.5f, 0.2f, true },      // a quarter turn counter-clockwise: open half at the bottom
+        { Vector2.One, Vector2.Zero, 90f, 0.5f, 0.8f, false },
+        { new Vector2(0.5f, 0.5f), new Vector2(0.25f, 0f), 0f, 0.6f, 0.5f, true },  // small picture on the right: its left part at u 0.5..0.75
+        { new Vector2(0.5f, 0.5f), new Vector2(0.25f, 0f), 0f, 0.9f, 0.5f, false },
+        { new Vector2(0.5f, 0.5f), new Vector2(0.25f, 0f), 0f, 0.2f, 0.5f, false },  // outside the picture: closed
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void Paint_reaches_the_lip_only_where_the_placed_stencil_is_open(Vector2 scale, Vector2 offset, float rotation, float u, float v, bool open)
+    {
+        var mask = new StencilMask(HalfOpen()).Place(scale, offset, rotation);
+        var c = new PaintCanvas(64, 64, Color.white);
+        PaintEverywhere(c, mask, Color.black);
+        var p = c.GetPixel(new Vector2(u, v));
+        if (open) Assert.True(p.r < 0.05f, $"open spot not painted ({p.r})");
+        else Assert.True(p.r > 0.99f, $"closed spot painted ({p.r})");
+    }
+
+    [Fact]
+    public void Stencil_keeps_the_closed_pattern_unpainted_and_none_lets_everything_through()
+    {
+        // a ring of closed texels in an open picture
+        var pic = Picture(16, 16, (x, y) => { float d = Vector2.Distance(new(x + 0.5f, y + 0.5f), new(8, 8)); return d > 4 && d < 6 ? Color.black : Color.white; });
+        var c = new PaintCanvas(16, 16, Color.white);
+        PaintEverywhere(c, new StencilMask(pic), Color.red);
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+            {
+                float d = Vector2.Distance(new(x + 0.5f, y + 0.5f), new(8, 8));
+                if (d > 4.3f && d < 5.7f) Assert.True(IsBase(c, x, y, Color.white), $"ring texel ({x},{y}) painted");
+                if (d < 3.5f || d > 6.5f) Assert.True(c.GetPixel(x, y).g < 0.05f, $"open texel ({x},{y}) not painted");
+            }
+        var all = new PaintCanvas(16, 16, Color.white);
+        PaintEverywhere(all, StencilMask.None, Color.red);
+        Assert.True(all.GetPixel(8, 3).g < 0.05f);
+    }
+
+    [Theory]
+    [InlineData(StencilChannel.AlphaTimesBrightness, false, 1f, 0f, 0f, 0f)]   // white, opaque black, transparent white, transparent black
+    [InlineData(StencilChannel.Alpha, false, 1f, 1f, 0f, 0f)]
+    [InlineData(StencilChannel.Brightness, false, 1f, 0f, 1f, 0f)]
+    [InlineData(StencilChannel.AlphaTimesBrightness, true, 0f, 1f, 1f, 1f)]
+    public void Stencil_channel_decides_what_is_open(StencilChannel channel, bool invert, float white, float black, float clearWhite, float clearBlack)
+    {
+        var pic = Picture(4, 1, (x, _) => x switch { 0 => Color.white, 1 => Color.black, 2 => new Color(1, 1, 1, 0), _ => Color.clear });
+        var m = new StencilMask(pic, channel, invert);
+        Assert.Equal(white, m.Openness(new Vector2(0.125f, 0.5f)), 2);
+        Assert.Equal(black, m.Openness(new Vector2(0.375f, 0.5f)), 2);
+        Assert.Equal(clearWhite, m.Openness(new Vector2(0.625f, 0.5f)), 2);
+        Assert.Equal(clearBlack, m.Openness(new Vector2(0.875f, 0.5f)), 2);
+    }
+
+    private static Mesh LeftHalfChart() => new()
+    {
+        vertices = new[] { new Vector3(0, 0, 0), new Vector3(0, 1, 0), new Vector3(1, 1, 0), new Vector3(1, 0, 0) },
+        uv = new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0) },
+        triangles = new[] { 0, 1, 2, 0, 2, 3 },
+    };
+
+    [Fact]
+    public void Chart_mask_covers_the_uv_triangles_only()
+    {
+        var m = TexelMask.FromMesh(LeftHalfChart(), 32, 16);
+        Assert.Equal(16 * 16, m.count);
+        Assert.True(m[0, 0] && m[15, 15]);
+        Assert.False(m[16, 0] || m[31, 15]);
+        var grown = m.Dilated(2);
+        Assert.True(grown[17, 8]);
+        Assert.False(grown[18, 8]);
+    }
+
+    [Fact]
+    public void Coverage_counts_only_chart_texels_and_grows_monotonically()
+    {
+        var c = new PaintCanvas(64, 64, Color.white) { coverageMask = TexelMask.FromMesh(LeftHalfChart(), 64, 64) };
+        var red = new Color(0.8f, 0.1f, 0.2f);
+        Assert.Equal(0f, c.Coverage(red, 0.1f));
+        // painting outside the chart counts nothing
+        PaintEverywhereIn(c, 0.55f, 1f, red);
+        Assert.Equal(0f, c.Coverage(red, 0.1f));
+        Assert.Equal(0, c.paintedTexels);
+
+        var brush = new BrushStamp(red, 5f, hardness: 0.4f, opacity: 0.4f, grain: 0.3f);
+        var rng = new GameRandom(3);
+        float last = 0f;
+        for (int i = 0; i < 400; i++)
+        {
+            c.StrokeTo(new Vector2(rng.Range(0f, 0.5f), rng.Range(0f, 1f)), brush);
+            float now = c.Coverage(red, 0.1f);
+            Assert.True(now >= last, $"coverage fell from {last} to {now} at stroke {i}");
+            last = now;
+        }
+        Assert.True(last > 0.5f, $"coverage only {last}");
+        Assert.Equal(BruteCoverage(c, red, 0.1f), last, 5);
+        Assert.InRange(c.paintedFraction, last, 1f);
+    }
+
+    private static void PaintEverywhereIn(PaintCanvas c, float u0, float u1, Color colour)
+    {
+        var brush = Solid(colour, 1f);
+        for (int y = 0; y < c.height; y++)
+            for (int x = (int)(u0 * c.width) + 1; x < (int)(u1 * c.width); x++)
+                c.StampAtPixel(x + 0.5f, y + 0.5f, brush);
+    }
+
+    private static float BruteCoverage(PaintCanvas c, Color target, float tol)
+    {
+        int n = 0, m = 0;
+        for (int y = 0; y < c.height; y++)
+            for (int x = 0; x < c.width; x++)
+            {
+                if (!c.coverageMask[x, y]) continue;
+                m++;
+                var p = c.texture.pixels; int i = (y * c.width + x) * 4;
+                int tr = Texture2D.ToByte(target.r), tg = Texture2D.ToByte(target.g), tb = Texture2D.ToByte(target.b), t = (int)(tol * 255 + 1e-3f);
+                if (Math.Abs(p[i] - tr) <= t && Math.Abs(p[i + 1] - tg) <= t && Math.Abs(p[i + 2] - tb) <= t) n++;
+            }
+        return n / (float)m;
+    }
+
+    [Fact]
+    public void Coverage_follows_clear_reset_and_a_second_target()
+    {
+        var c = new PaintCanvas(32, 32, Color.white);
+        Assert.Equal(1f, c.Coverage(Color.white, 0.05f));
+        Assert.Equal(0f, c.Coverage(Color.blue, 0.05f));
+        c.StampAtPixel(16, 16, Solid(Color.blue, 6f));
+        float blue = c.Coverage(Color.blue, 0.05f);
+        Assert.True(blue > 0.05f);
+        Assert.Equal(1f - blue, c.Coverage(Color.white, 0.05f), 5);
+        c.Clear(Color.blue);
+        Assert.Equal(1f, c.Coverage(Color.blue, 0.05f));
+        Assert.Equal(0f, c.Coverage(Color.white, 0.05f));
+        c.ResetToBase();
+        Assert.Equal(0f, c.Coverage(Color.blue, 0.05f));
+        Assert.Equal(0, c.paintedTexels);
+    }
+}
