@@ -11,7 +11,8 @@ public sealed class MeshFilter : Component
 public sealed class MeshRenderer : Component
 {
     public Material[] sharedMaterials = Array.Empty<Material>();
-    private bool _ownsMaterials;
+    // the array this renderer made (or was given) as its own; assigning other shared materials ends the ownership
+    private Material[]? _ownedMaterials;
 
     public Material? sharedMaterial
     {
@@ -25,7 +26,7 @@ public sealed class MeshRenderer : Component
         get
         {
             if (sharedMaterials.Length == 0) return null;
-            if (!_ownsMaterials) { sharedMaterials = sharedMaterials.Select(m => m.Clone()).ToArray(); _ownsMaterials = true; }
+            if (!ReferenceEquals(sharedMaterials, _ownedMaterials)) { sharedMaterials = sharedMaterials.Select(m => m.Clone()).ToArray(); _ownedMaterials = sharedMaterials; }
             return sharedMaterials[0];
         }
         set => sharedMaterial = value;
@@ -34,12 +35,12 @@ public sealed class MeshRenderer : Component
     public Material[] materials
     {
         get { _ = material; return sharedMaterials; }
-        set { sharedMaterials = value; _ownsMaterials = true; }
+        set { sharedMaterials = value; _ownedMaterials = value; }
     }
 
     public bool castShadows = true;
 
-    protected override void OnCloned(Component template) => _ownsMaterials = false;
+    protected override void OnCloned(Component template) => _ownedMaterials = null;
 }
 
 public enum CameraClearFlags { SolidColor, Depth, Nothing }
