@@ -19,22 +19,22 @@ public sealed class FollowTarget : Component
     public bool followRotation;
     private bool _registered;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         PaintSystem.Of(World).Add(this);
         _registered = true;
         Snap();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_registered) PaintSystem.Of(World).Remove(this);
         _registered = false;
     }
 
-    protected internal override void OnCloned(Component template) => _registered = false;
+    protected override void OnCloned(Component template) => _registered = false;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (smoothing <= 0f) Snap();
     }

@@ -53,23 +53,23 @@ public sealed class PaintableSurface : Component
     /// <summary>Fraction of the chart texels that received any paint since the last clear.</summary>
     public float paintedFraction => canvas.paintedFraction;
 
-    protected internal override void Awake() => SyncMaterial();
+    protected override void Awake() => SyncMaterial();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         PaintSystem.Of(World).Add(this);
         _registered = true;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_registered) PaintSystem.Of(World).Remove(this);
         _registered = false;
     }
 
-    protected internal override void Update() => SyncMaterial();
+    protected override void Update() => SyncMaterial();
 
-    protected internal override void OnCloned(Component template)
+    protected override void OnCloned(Component template)
     {
         var t = (PaintableSurface)template;
         _canvas = t._canvas?.Clone();

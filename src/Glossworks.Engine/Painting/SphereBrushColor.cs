@@ -28,9 +28,9 @@ public sealed class SphereBrushColor : Component
 
     public void SetColor(Color c) => color = c;
 
-    protected internal override void Awake() => ApplyTint();
+    protected override void Awake() => ApplyTint();
 
-    protected internal override void OnCloned(Component template) => ColorChanged = null;
+    protected override void OnCloned(Component template) => ColorChanged = null;
 
     private void ApplyTint()
     {

@@ -76,13 +76,13 @@ public abstract class SurfacePainter : Component
     /// <summary>The stamp used now (the brush in the current colour).</summary>
     public BrushStamp CurrentStamp() => brush.WithColor(paintColor);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         PaintSystem.Of(World).Add(this);
         _registered = true;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_registered) PaintSystem.Of(World).Remove(this);
         _registered = false;
@@ -90,7 +90,7 @@ public abstract class SurfacePainter : Component
         paintedThisStep = false;
     }
 
-    protected internal override void OnCloned(Component template)
+    protected override void OnCloned(Component template)
     {
         _strokes = new(); _touched = new(); _hits = new();
         _registered = false;
