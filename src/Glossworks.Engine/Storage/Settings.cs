@@ -1,0 +1,108 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Glossworks.Engine.Storage;
+
+/// <summary>
+/// Machine-local settings kept as one JSON object in <c>settings.json</c> in the data folder. A setting
+/// read for the first time is written with its default value, so the file shows what can be changed.
+/// A damaged file is moved aside and the defaults are used. Values are never written to the log.
+/// </summary>
+public sealed class Settings
+{
+    public const string FileName = "settings.json";
+
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
+    private readonly string _path;
+    private readonly DebugLog? _log;
+    private readonly JsonObject _values;
+
+    private Settings(string path, JsonObject values, DebugLog? log) { _path = path; _values = values; _log = log; }
+
+    public string FilePath => _path;
+
+    public static Settings Load(DataFolder folder, DebugLog? log = null)
+    {
+        var path = folder.Combine(FileName);
+        JsonObject? values = null;
+        if (File.Exists(path))
+        {
+            try
+            {
+                values = JsonNode.Parse(File.ReadAllBytes(path)) as JsonObject;
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { values = null; }
+            if (values == null)
+            {
+                try
+                {
+                    var aside = AtomicFile.MoveToFreeName(path, path + ".corrupt-" + AtomicFile.FileStamp(DateTime.UtcNow));
+                    log?.LogWarning($"The settings file {path} could not be read; it was moved aside to {aside} and the defaults are used");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    log?.LogWarning($"The settings file {path} could not be read or moved aside: {e.Message}");
+                }
+            }
+        }
+        return new Settings(path, values ?? new JsonObject(), log);
+    }
+
+    /// <summary>The text setting <paramref name="key"/>; a missing one is stored with <paramref name="defaultValue"/>.</summary>
+    public string GetString(string key, string defaultValue)
+    {
+        if (_values[key] is JsonValue v && v.TryGetValue<string>(out var s)) return s;
+        if (_values.ContainsKey(key))
+        {
+            _log?.LogWarning($"The setting \"{key}\" is not a text; the default is used");
+            return defaultValue;
+        }
+        _values[key] = defaultValue;
+        Save();
+        return defaultValue;
+    }
+
+    public double GetNumber(string key, double defaultValue)
+    {
+        if (_values[key] is JsonValue v && v.TryGetValue<double>(out var d)) return d;
+        if (_values.ContainsKey(key))
+        {
+            _log?.LogWarning($"The setting \"{key}\" is not a number; the default is used");
+            return defaultValue;
+        }
+        _values[key] = defaultValue;
+        Save();
+        return defaultValue;
+    }
+
+    public bool GetBool(string key, bool defaultValue)
+    {
+        if (_values[key] is JsonValue v && v.TryGetValue<bool>(out var b)) return b;
+        if (_values.ContainsKey(key))
+        {
+            _log?.LogWarning($"The setting \"{key}\" is not true or false; the default is used");
+            return defaultValue;
+        }
+        _values[key] = defaultValue;
+        Save();
+        return defaultValue;
+    }
+
+    public void Set(string key, string value) { _values[key] = value; Save(); }
+    public void Set(string key, double value) { _values[key] = value; Save(); }
+    public void Set(string key, bool value) { _values[key] = value; Save(); }
+
+    private void Save()
+    {
+        try
+        {
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(_values, Indented);
+            AtomicFile.WriteAllBytes(_path, bytes, keepBackup: false, _log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.LogWarning($"Could not write the settings file {_path}: {e.Message}");
+        }
+    }
+}
