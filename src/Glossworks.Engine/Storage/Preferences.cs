@@ -1,3 +1,5 @@
+using Glossworks.Engine.Platform;
+
 namespace Glossworks.Engine.Storage;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Glossworks.Engine.Storage;
 /// <c>preferences.json</c> in the data folder at once, crash-safely, with the same corruption handling as
 /// the records (a damaged file is moved aside, the backup tried, then empty preferences).
 /// </summary>
-public sealed class Preferences
+public sealed class Preferences : IPreferences
 {
     public const string Identifier = "preferences.json";
 

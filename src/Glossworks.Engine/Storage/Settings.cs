@@ -7,12 +7,15 @@ namespace Glossworks.Engine.Storage;
 /// Machine-local settings kept as one JSON object in <c>settings.json</c> in the data folder. A setting
 /// read for the first time is written with its default value, so the file shows what can be changed.
 /// A damaged file is moved aside and the defaults are used. Values are never written to the log.
+/// Other parts of the game keep their own keys in the same file; they are left as they are.
 /// </summary>
 public sealed class Settings
 {
     public const string FileName = "settings.json";
 
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    // hand-edited files may carry comments and trailing commas (they are not kept when the file is rewritten)
+    private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     private readonly string _path;
     private readonly DebugLog? _log;
@@ -30,7 +33,7 @@ public sealed class Settings
         {
             try
             {
-                values = JsonNode.Parse(File.ReadAllBytes(path)) as JsonObject;
+                values = JsonNode.Parse(File.ReadAllBytes(path), documentOptions: Lenient) as JsonObject;
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { values = null; }
             if (values == null)

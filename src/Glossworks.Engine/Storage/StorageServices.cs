@@ -1,3 +1,5 @@
+using Glossworks.Engine.Platform;
+
 namespace Glossworks.Engine.Storage;
 
 /// <summary>Puts the save store and the preferences of a data folder into a world's services.</summary>
@@ -6,7 +8,7 @@ public static class StorageServices
     /// <summary>
     /// Opens the settings, the save store (key from the settings) and the preferences of <paramref name="folder"/>
     /// and installs them in <c>world.Services</c> as <see cref="SaveStore"/>, <see cref="Preferences"/>,
-    /// <see cref="Settings"/> and <see cref="DataFolder"/>.
+    /// <see cref="IPreferences"/>, <see cref="Settings"/> and <see cref="DataFolder"/>.
     /// </summary>
     public static SaveStore Install(World world, DataFolder folder)
     {
@@ -15,7 +17,9 @@ public static class StorageServices
         world.Services.Set(folder);
         world.Services.Set(settings);
         world.Services.Set(store);
-        world.Services.Set(new Preferences(folder, world.Log));
+        var preferences = new Preferences(folder, world.Log);
+        world.Services.Set(preferences);
+        world.Services.Set<IPreferences>(preferences);
         return store;
     }
 }

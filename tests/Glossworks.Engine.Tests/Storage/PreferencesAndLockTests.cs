@@ -97,3 +97,32 @@ public class InstanceLockTests
         using var again = InstanceLock.Acquire(tmp.Folder);
     }
 }
+
+public class SettingsTests
+{
+    [Fact]
+    public void Other_keys_comments_and_trailing_commas_in_the_settings_file_are_accepted_and_kept()
+    {
+        using var tmp = new TempFolder();
+        File.WriteAllText(tmp.File(Settings.FileName), "{\n  // edited by hand\n  \"LeaderboardId\": \"ABC\",\n}\n");
+        var settings = Settings.Load(tmp.Folder);
+        Assert.Equal(SaveStore.DefaultKey, settings.GetString(SaveStore.KeySetting, SaveStore.DefaultKey));
+        var text = File.ReadAllText(tmp.File(Settings.FileName));
+        Assert.Contains("\"LeaderboardId\": \"ABC\"", text);
+        Assert.Contains(SaveStore.KeySetting, text);
+        Assert.DoesNotContain(tmp.Names(), n => n.Contains(".corrupt-", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_damaged_settings_file_is_moved_aside_and_the_defaults_are_used()
+    {
+        using var tmp = new TempFolder();
+        File.WriteAllText(tmp.File(Settings.FileName), "{ \"saveStoreKey\": ");
+        var log = new DebugLog();
+        var settings = Settings.Load(tmp.Folder, log);
+        Assert.Equal("fallback", settings.GetString("other", "fallback"));
+        Assert.Equal(SaveStore.DefaultKey, settings.GetString(SaveStore.KeySetting, SaveStore.DefaultKey));
+        Assert.Equal("{ \"saveStoreKey\": ", File.ReadAllText(tmp.File(Assert.Single(tmp.Names(), n => n.Contains(".corrupt-", StringComparison.Ordinal)))));
+        Assert.True(log.Contains("moved aside"));
+    }
+}
