@@ -18,9 +18,29 @@ public sealed class PaintBenchmark : IBenchmark
         var upload = new byte[1024 * 1024 * 4];
         Vector2 RandomUv() => new(rng.Range(0.05f, 0.95f), rng.Range(0.05f, 0.95f));
 
+        // let the JIT finish its optimised tiers before measuring (it promotes hot methods in the background)
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 1500)
+        {
+            canvas.Stamp(RandomUv(), brush);
+            canvas.StrokeTo(RandomUv(), brush);
+            canvas.Speckle(RandomUv(), brush, rng, 4, 3f);
+        }
+        canvas.ResetToBase();
+
         // stamp only (CPU blend)
         var stamp = Program.Measure(() => canvas.Stamp(RandomUv(), brush), 2000, 200);
         Print(output, "paint.stamp_r24", stamp);
+
+        // stamps the way a stroke lays them: each 8 px (a third of the radius) on from the last
+        var walk = new Vector2(0.2f, 0.3f);
+        float step = 8f / 1024f;
+        Print(output, "paint.stamp_r24_along_stroke", Program.Measure(() =>
+        {
+            walk.X += step;
+            if (walk.X > 0.8f) { walk.X = 0.2f; walk.Y = walk.Y > 0.7f ? 0.3f : walk.Y + 0.05f; }
+            canvas.Stamp(walk, brush);
+        }, 2000, 200));
 
         // stamp plus taking its dirty rectangle and packing its rows as the host uploads them
         var stampUpload = Program.Measure(() =>

@@ -18,7 +18,9 @@ public sealed class PaintCanvas
 
     private readonly int _w, _h;
     private readonly byte[] _base;
-    private byte[] _painted;            // 1 where a chart texel has received paint since the last reset
+    // per texel, packed so a stamp reads one byte: on a chart, paint may land here, painted since the last reset
+    private const byte OnChart = 1, Paintable = 2, Painted = 4;
+    private byte[] _state;
     private TexelMask _coverage;
     private TexelMask? _confine;
     private readonly List<CoverageTracker> _trackers = new();
@@ -32,8 +34,9 @@ public sealed class PaintCanvas
         texture = new Texture2D(width, height) { name = "PaintCanvas" };
         Owners.AddOrUpdate(texture, this);
         _base = new byte[width * height * 4];
-        _painted = new byte[width * height];
+        _state = new byte[width * height];
         _coverage = TexelMask.Full(width, height);
+        RebuildState();
         SetBase(baseColor);
     }
 
@@ -50,7 +53,7 @@ public sealed class PaintCanvas
         texture = src.texture.Copy();
         Owners.AddOrUpdate(texture, this);
         _base = (byte[])src._base.Clone();
-        _painted = (byte[])src._painted.Clone();
+        _state = (byte[])src._state.Clone();
         _coverage = src._coverage;
         _confine = src._confine;
         foreach (var t in src._trackers) _trackers.Add(t.Copy());
@@ -111,6 +114,7 @@ public sealed class PaintCanvas
             ArgumentNullException.ThrowIfNull(value);
             if (value.width != _w || value.height != _h) throw new ArgumentException("Mask size differs from the canvas.", nameof(value));
             _coverage = value;
+            RebuildState();
             RecountAll();
         }
     }
@@ -123,6 +127,7 @@ public sealed class PaintCanvas
         {
             if (value != null && (value.width != _w || value.height != _h)) throw new ArgumentException("Mask size differs from the canvas.", nameof(value));
             _confine = value;
+            RebuildState();
         }
     }
 
@@ -162,7 +167,7 @@ public sealed class PaintCanvas
 
     private void AfterWholeChange()
     {
-        Array.Clear(_painted);
+        for (int i = 0; i < _state.Length; i++) _state[i] &= unchecked((byte)~Painted);
         paintedTexels = 0;
         _defaultStroke.End();
         RecountAll();
@@ -301,15 +306,18 @@ public sealed class PaintCanvas
         // whole-byte targets: with the dithered rounding below, paint stays between the old value and the colour
         int sr = Texture2D.ToByte(brush.color.r), sg = Texture2D.ToByte(brush.color.g), sb = Texture2D.ToByte(brush.color.b);
         uint stampSeed = (uint)totalStamps * 0x9E3779B9u;
-        float hard = Math.Clamp(brush.hardness, 0f, 1f);
-        float invSoft = hard < 1f ? 1f / (1f - hard) : 0f;
-        float grain = Math.Clamp(brush.grain, 0f, 1f);
+        var lut = FalloffTable(brush.hardness, strength);
+        int grain = (int)(Math.Clamp(brush.grain, 0f, 1f) * One);
         float irx = 1f / rx, iry = 1f / ry;
         bool stencil = mask != null && !mask.IsNone;
         var map = stencil ? mask!.CanvasMap(_w, _h) : default;
         var px = texture.pixels;
-        var cov = _coverage.bits;
-        var confine = _confine?.bits;
+        var state = _state;
+        int newlyPainted = 0;
+        var grainTab = GrainTable;
+        var ditherTab = DitherTable;
+        float lutScale = FalloffSteps;
+        int dox = (int)(stampSeed >> 8) & NoiseMask, doy = (int)(stampSeed >> 20) & NoiseMask;
         bool track = _trackers.Count > 0;
         int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
 
@@ -318,42 +326,38 @@ public sealed class PaintCanvas
             float dy = (y + 0.5f - cy) * iry;
             float dy2 = dy * dy;
             if (dy2 >= 1f) continue;
+            // the disc's span on this row
+            float half = rx * MathF.Sqrt(1f - dy2);
+            int xa = Math.Max(x0, (int)MathF.Ceiling(cx - half - 0.5f)), xb = Math.Min(x1, (int)MathF.Floor(cx + half - 0.5f));
             int row = y * _w;
-            for (int x = x0; x <= x1; x++)
+            int grainRow = (y & NoiseMask) << NoiseShift, ditherRow = ((y + doy) & NoiseMask) << NoiseShift;
+            for (int x = xa; x <= xb; x++)
             {
                 float dx = (x + 0.5f - cx) * irx;
                 float d2 = dx * dx + dy2;
                 if (d2 >= 1f) continue;
                 int i = row + x;
-                if (confine != null && confine[i] == 0) continue;
-                float a = strength;
-                if (invSoft > 0f)
-                {
-                    float d = MathF.Sqrt(d2);
-                    if (d > hard)
-                    {
-                        float t = (d - hard) * invSoft;
-                        a *= 1f - t * t * (3f - 2f * t);
-                    }
-                }
-                if (grain > 0f) a *= 1f - grain * Grain(x, y);
-                if (stencil) a *= mask!.Sample(map.ax * x + map.bx * y + map.cx, map.ay * x + map.by * y + map.cy);
-                if (a < 1f / 1024f) continue;
+                int st = state[i];
+                if ((st & Paintable) == 0) continue;
+                // strengths in fixed point (One = full); integer blending is much cheaper than float-to-int conversions
+                int a = lut[(int)(d2 * lutScale)];
+                if (grain > 0) a = (a * (One - ((grain * grainTab[grainRow | (x & NoiseMask)]) >> Bits))) >> Bits;
+                if (stencil) a = (int)(a * mask!.Sample(map.ax * x + map.bx * y + map.cx, map.ay * x + map.by * y + map.cy));
+                if (a < One / 1024) continue;
 
                 int p = i * 4;
                 int or = px[p], og = px[p + 1], ob = px[p + 2], oa = px[p + 3];
                 // unbiased (dithered) rounding: thin coats still add up instead of stalling a few steps short of the colour
-                float dither = Dither(x, y, stampSeed);
-                int nr = (int)(or + (sr - or) * a + dither);
-                int ng = (int)(og + (sg - og) * a + dither);
-                int nb = (int)(ob + (sb - ob) * a + dither);
-                int na = (int)(oa + (255 - oa) * a + dither);
-                if (na > 255) na = 255;
+                int dither = ditherTab[ditherRow | ((x + dox) & NoiseMask)];
+                int nr = or + (((sr - or) * a + dither) >> Bits);
+                int ng = og + (((sg - og) * a + dither) >> Bits);
+                int nb = ob + (((sb - ob) * a + dither) >> Bits);
+                int na = oa + (((255 - oa) * a + dither) >> Bits);
                 px[p] = (byte)nr; px[p + 1] = (byte)ng; px[p + 2] = (byte)nb; px[p + 3] = (byte)na;
 
-                if (cov[i] != 0)
+                if ((st & OnChart) != 0)
                 {
-                    if (_painted[i] == 0) { _painted[i] = 1; paintedTexels++; }
+                    if ((st & Painted) == 0) { state[i] = (byte)(st | Painted); newlyPainted++; }
                     if (track)
                         foreach (var tr in _trackers)
                             tr.count += (tr.Matches(nr, ng, nb) ? 1 : 0) - (tr.Matches(or, og, ob) ? 1 : 0);
@@ -364,6 +368,7 @@ public sealed class PaintCanvas
                 if (y > maxY) maxY = y;
             }
         }
+        paintedTexels += newlyPainted;
         totalStamps++;
         if (maxX < 0) return default;
         var rect = new PixelRect(minX, minY, maxX - minX + 1, maxY - minY + 1);
@@ -372,21 +377,44 @@ public sealed class PaintCanvas
         return rect;
     }
 
-    /// <summary>A fixed per-texel pattern in [0, 1) (integer hash of the texel position).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static float Grain(int x, int y)
+    private const int NoiseShift = 8, NoiseSize = 1 << NoiseShift, NoiseMask = NoiseSize - 1;
+    private const int FalloffSteps = 1024;
+    private const int Bits = 15, One = 1 << Bits;
+
+    /// <summary>The grain pattern: a fixed value in [0, One) per texel (tiles every 256 texels).</summary>
+    private static readonly int[] GrainTable = NoiseTable(0x8DA6B343u, 0xD8163841u);
+    /// <summary>Rounding offsets in [0, One), shifted by every stamp.</summary>
+    private static readonly int[] DitherTable = NoiseTable(0x27D4EB2Fu, 0x165667B1u);
+
+    private static int[] NoiseTable(uint kx, uint ky)
     {
-        uint h = (uint)x * 0x8DA6B343u ^ (uint)y * 0xD8163841u;
-        h ^= h >> 15; h *= 0x2C1B3C6Du; h ^= h >> 12; h *= 0x297A2D39u; h ^= h >> 15;
-        return (h >> 8) * (1f / 16777216f);
+        var t = new int[NoiseSize * NoiseSize];
+        for (int y = 0; y < NoiseSize; y++)
+            for (int x = 0; x < NoiseSize; x++)
+            {
+                uint h = (uint)x * kx ^ (uint)y * ky;
+                h ^= h >> 15; h *= 0x2C1B3C6Du; h ^= h >> 12; h *= 0x297A2D39u; h ^= h >> 15;
+                t[(y << NoiseShift) | x] = (int)(h >> (32 - Bits));
+            }
+        return t;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Dither(int x, int y, uint seed)
+    /// <summary>Grain value of a texel, in [0, 1).</summary>
+    internal static float Grain(int x, int y) => GrainTable[((y & NoiseMask) << NoiseShift) | (x & NoiseMask)] / (float)One;
+
+    private readonly int[] _lut = new int[FalloffSteps + 1];
+    private float _lutHardness = float.NaN, _lutStrength = float.NaN;
+
+    /// <summary>Stamp strength by squared normalised distance (cached for the last brush used).</summary>
+    private int[] FalloffTable(float hardness, float strength)
     {
-        uint h = ((uint)x * 0x27D4EB2Fu) ^ ((uint)y * 0x165667B1u) ^ seed;
-        h ^= h >> 15; h *= 0x85EBCA6Bu; h ^= h >> 13;
-        return (h >> 8) * (1f / 16777216f);
+        if (hardness == _lutHardness && strength == _lutStrength) return _lut;
+        var probe = new BrushStamp { hardness = hardness };
+        for (int k = 0; k < FalloffSteps; k++)
+            _lut[k] = (int)MathF.Round(strength * probe.Falloff(MathF.Sqrt((k + 0.5f) / FalloffSteps)) * One);
+        _lut[FalloffSteps] = 0;
+        _lutHardness = hardness; _lutStrength = strength;
+        return _lut;
     }
 
     /// <summary>
@@ -442,12 +470,25 @@ public sealed class PaintCanvas
         return key;
     }
 
+    private void RebuildState()
+    {
+        var cov = _coverage.bits;
+        var confine = _confine?.bits;
+        for (int i = 0; i < _state.Length; i++)
+        {
+            int st = _state[i] & Painted;
+            if (cov[i] != 0) st |= OnChart;
+            if (confine == null || confine[i] != 0) st |= Paintable;
+            _state[i] = (byte)st;
+        }
+    }
+
     private void RecountAll()
     {
         foreach (var t in _trackers) Recount(t);
         int n = 0;
-        var cov = _coverage.bits;
-        for (int i = 0; i < cov.Length; i++) if (cov[i] != 0 && _painted[i] != 0) n++;
+        const int both = OnChart | Painted;
+        for (int i = 0; i < _state.Length; i++) if ((_state[i] & both) == both) n++;
         paintedTexels = n;
     }
 
