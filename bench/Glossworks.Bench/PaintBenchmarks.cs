@@ -107,3 +107,69 @@ public sealed class PaintBenchmark : IBenchmark
     private static void Print(TextWriter o, string name, (double median, double p99, double mean) m) =>
         o.WriteLine(JsonSerializer.Serialize(new { bench = name, median_ms = Math.Round(m.median, 4), p99_ms = Math.Round(m.p99, 4), mean_ms = Math.Round(m.mean, 4) }));
 }
+
+/// <summary>Painters in a running world: one physics step of each against a 5k-triangle lip.</summary>
+public sealed class PainterBenchmark : IBenchmark
+{
+    public string Name => "painters";
+
+    public void Run(TextWriter output)
+    {
+        var host = new HeadlessHost();
+        var w = host.World;
+        var lipObj = w.CreateObject("Lip");
+        lipObj.AddComponent<MeshFilter>().mesh = Dome(50);
+        lipObj.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Glossy);
+        var lip = new PaintableSurface { textureWidth = 1024, textureHeight = 1024 };
+        lipObj.AddComponent(lip);
+        var handle = w.CreateObject("Handle").transform;
+        var mouth = w.CreateObject("Mouth").transform;
+        mouth.position = new Vector3(0, 0, 3);
+        var through = new HitThroughPainter();
+        through.SetPoints(handle, mouth);
+        w.CreateObject("Brush").AddComponent(through);
+        var nearby = new HitNearbyPainter { radius = 0.3f, enabled = false };
+        var roller = w.CreateObject("Roller");
+        roller.AddComponent(nearby);
+        host.Step(0.02f);
+
+        float t = 0;
+        void Move(Transform tr, float z)
+        {
+            t += 0.02f;
+            tr.position = new Vector3(0.8f * MathF.Sin(t * 3f), 0.4f * MathF.Sin(t * 5f), z);
+        }
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 1000) { Move(handle, -3f); host.Step(0.02f); }
+
+        Print(output, "painters.hit_through_step_5k_tris", Program.Measure(() => { Move(handle, -3f); host.Step(0.02f); }, 1000, 50));
+        through.enabled = false; nearby.enabled = true;
+        Print(output, "painters.hit_nearby_step_5k_tris", Program.Measure(() => { Move(roller.transform, -0.1f); host.Step(0.02f); }, 1000, 50));
+        nearby.enabled = false;
+        Print(output, "painters.empty_step", Program.Measure(() => host.Step(0.02f), 1000, 50));
+    }
+
+    /// <summary>A bulging n × n grid in front of the origin with uv over the whole texture (2·n² triangles).</summary>
+    private static Mesh Dome(int n)
+    {
+        var v = new List<Vector3>(); var uv = new List<Vector2>(); var tris = new List<int>();
+        for (int y = 0; y <= n; y++)
+            for (int x = 0; x <= n; x++)
+            {
+                float u = x / (float)n, s = y / (float)n;
+                float px = u * 2 - 1, py = s - 0.5f;
+                v.Add(new Vector3(px, py, -0.3f * (1 - px * px) * (1 - 4 * py * py)));
+                uv.Add(new Vector2(u, s));
+            }
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                int i = y * (n + 1) + x;
+                tris.AddRange(new[] { i, i + n + 1, i + n + 2, i, i + n + 2, i + 1 });
+            }
+        return new Mesh { vertices = v.ToArray(), uv = uv.ToArray(), triangles = tris.ToArray() };
+    }
+
+    private static void Print(TextWriter o, string name, (double median, double p99, double mean) m) =>
+        o.WriteLine(JsonSerializer.Serialize(new { bench = name, median_ms = Math.Round(m.median, 4), p99_ms = Math.Round(m.p99, 4), mean_ms = Math.Round(m.mean, 4) }));
+}

@@ -36,7 +36,28 @@ public sealed class TexelMask
         return new TexelMask(width, height, b);
     }
 
-    /// <summary>Texels whose centres lie inside any of the mesh's uv triangles (texture coordinate (u, v) is pixel (u·W, (1−v)·H)).</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, List<(int version, int w, int h, TexelMask mask)>> Cache = new();
+
+    /// <summary>
+    /// Texels whose centres lie inside any of the mesh's uv triangles (texture coordinate (u, v) is pixel
+    /// (u·W, (1−v)·H)). Rasterised once per mesh, mesh version and size; lips made from one template share it.
+    /// </summary>
+    public static TexelMask ForMesh(Mesh mesh, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var list = Cache.GetOrCreateValue(mesh);
+        lock (list)
+        {
+            foreach (var e in list)
+                if (e.version == mesh.version && e.w == width && e.h == height) return e.mask;
+            var m = FromMesh(mesh, width, height);
+            list.RemoveAll(e => e.version != mesh.version);
+            list.Add((mesh.version, width, height, m));
+            return m;
+        }
+    }
+
+    /// <summary>Rasterises the mesh's uv triangles now (see <see cref="ForMesh"/> for the cached form).</summary>
     public static TexelMask FromMesh(Mesh mesh, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(mesh);
@@ -79,10 +100,21 @@ public sealed class TexelMask
 
     private static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 
-    /// <summary>This mask grown by <paramref name="pixels"/> texels in every direction (square neighbourhood).</summary>
+    private readonly Dictionary<int, TexelMask> _dilated = new();
+
+    /// <summary>This mask grown by <paramref name="pixels"/> texels in every direction (square neighbourhood); made once per margin.</summary>
     public TexelMask Dilated(int pixels)
     {
         if (pixels <= 0) return this;
+        lock (_dilated)
+        {
+            if (!_dilated.TryGetValue(pixels, out var m)) _dilated[pixels] = m = Dilate(pixels);
+            return m;
+        }
+    }
+
+    private TexelMask Dilate(int pixels)
+    {
         int w = width, h = height;
         var src = _bits;
         // separable max filter: rows, then columns
