@@ -1,20 +1,16 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 using Glossworks.Engine;
+using Glossworks.Engine.Storage;
 
 namespace Glossworks.Game.Services;
 
 /// <summary>
 /// The build settings of the game: the outside services' keys, the leaderboard identifier, the
-/// privacy-policy page and the internet-check page. Read from "settings.json" in the data folder;
-/// a missing file is written with the defaults so that it can be edited, and a value of the wrong
-/// shape is reported in the debug log and replaced by its default.
+/// privacy-policy page and the internet-check page: keys of the data folder's settings file, each
+/// checked for its shape.
 /// </summary>
 public sealed partial record GameSettings
 {
-    public const string FileName = "settings.json";
-
     /// <summary>Application key of the ad mediation service: 8 hexadecimal digits.</summary>
     public string MediationAppKey { get; init; } = "5f3a9c1e";
     /// <summary>API key of the event log: 20 upper-case letters and digits.</summary>
@@ -45,98 +41,45 @@ public sealed partial record GameSettings
     private static bool IsWebPage(string? s) =>
         Uri.TryCreate(s, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 
-    private sealed class Stored
+    /// <summary>
+    /// Reads the game's keys from the settings file (a missing key is written there with its default so
+    /// that the file shows what can be changed). A value of the wrong shape is reported and replaced by
+    /// its default. Key values are never written to the log.
+    /// </summary>
+    public static GameSettings From(Settings settings, DebugLog log)
     {
-        public string? MediationAppKey { get; set; }
-        public string? EventLogApiKey { get; set; }
-        public string? AttributionApiKey { get; set; }
-        public string? LeaderboardId { get; set; }
-        public string? InternetCheckUrl { get; set; }
-        public double? InternetCheckTimeoutSeconds { get; set; }
-        public string? PrivacyPolicyUrl { get; set; }
-    }
-
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        WriteIndented = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-    };
-
-    /// <summary>Parses the settings text; every problem is added to <paramref name="problems"/>.</summary>
-    public static GameSettings Parse(string json, List<string> problems)
-    {
-        Stored? s;
-        try { s = JsonSerializer.Deserialize<Stored>(json, Json); }
-        catch (JsonException e)
-        {
-            problems.Add("The settings file is not valid JSON (" + e.Message + "); the defaults are used.");
-            return Defaults;
-        }
-        if (s == null) return Defaults;
         var d = Defaults;
-        string Pick(string name, string? value, string fallback, Func<string, bool> valid, string shape)
+        string Pick(string name, string fallback, Func<string, bool> valid, string shape)
         {
-            if (value == null) return fallback;
+            var value = settings.GetString(name, fallback);
             if (valid(value)) return value;
-            problems.Add($"Setting {name} is not {shape}; the default is used.");
+            log.LogWarning($"The setting \"{name}\" is not {shape}; the default is used");
             return fallback;
         }
-        double timeout = d.InternetCheckTimeoutSeconds;
-        if (s.InternetCheckTimeoutSeconds is double t)
+        double timeout = settings.GetNumber(nameof(InternetCheckTimeoutSeconds), d.InternetCheckTimeoutSeconds);
+        if (!(timeout > 0 && timeout <= 120))
         {
-            if (t > 0 && t <= 120) timeout = t;
-            else problems.Add("Setting InternetCheckTimeoutSeconds must lie above 0 and at most 120; the default is used.");
+            log.LogWarning($"The setting \"{nameof(InternetCheckTimeoutSeconds)}\" must lie above 0 and at most 120; the default is used");
+            timeout = d.InternetCheckTimeoutSeconds;
         }
         return new GameSettings
         {
-            MediationAppKey = Pick(nameof(MediationAppKey), s.MediationAppKey, d.MediationAppKey, v => HexKey8().IsMatch(v), "8 hexadecimal digits"),
-            EventLogApiKey = Pick(nameof(EventLogApiKey), s.EventLogApiKey, d.EventLogApiKey, v => Key20().IsMatch(v), "20 upper-case letters and digits"),
-            AttributionApiKey = Pick(nameof(AttributionApiKey), s.AttributionApiKey, d.AttributionApiKey, v => Key32().IsMatch(v), "32 upper-case letters and digits"),
-            LeaderboardId = Pick(nameof(LeaderboardId), s.LeaderboardId, d.LeaderboardId, v => Board18().IsMatch(v), "18 letters and digits"),
-            InternetCheckUrl = Pick(nameof(InternetCheckUrl), s.InternetCheckUrl, d.InternetCheckUrl, IsWebPage, "an http(s) address"),
+            MediationAppKey = Pick(nameof(MediationAppKey), d.MediationAppKey, v => HexKey8().IsMatch(v), "8 hexadecimal digits"),
+            EventLogApiKey = Pick(nameof(EventLogApiKey), d.EventLogApiKey, v => Key20().IsMatch(v), "20 upper-case letters and digits"),
+            AttributionApiKey = Pick(nameof(AttributionApiKey), d.AttributionApiKey, v => Key32().IsMatch(v), "32 upper-case letters and digits"),
+            LeaderboardId = Pick(nameof(LeaderboardId), d.LeaderboardId, v => Board18().IsMatch(v), "18 letters and digits"),
+            InternetCheckUrl = Pick(nameof(InternetCheckUrl), d.InternetCheckUrl, IsWebPage, "an http(s) address"),
             InternetCheckTimeoutSeconds = timeout,
-            PrivacyPolicyUrl = Pick(nameof(PrivacyPolicyUrl), s.PrivacyPolicyUrl, d.PrivacyPolicyUrl, IsWebPage, "an http(s) address"),
+            PrivacyPolicyUrl = Pick(nameof(PrivacyPolicyUrl), d.PrivacyPolicyUrl, IsWebPage, "an http(s) address"),
         };
     }
 
-    public string ToJson() => JsonSerializer.Serialize(new Stored
+    /// <summary>Reads the settings installed on the world (the data folder's settings file) and installs the result.</summary>
+    public static GameSettings LoadAndInstall(World world)
     {
-        MediationAppKey = MediationAppKey,
-        EventLogApiKey = EventLogApiKey,
-        AttributionApiKey = AttributionApiKey,
-        LeaderboardId = LeaderboardId,
-        InternetCheckUrl = InternetCheckUrl,
-        InternetCheckTimeoutSeconds = InternetCheckTimeoutSeconds,
-        PrivacyPolicyUrl = PrivacyPolicyUrl,
-    }, Json);
-
-    /// <summary>
-    /// Loads "settings.json" from the data folder (writing the defaults there when it is missing).
-    /// Never fails: read errors and bad values go to the log and the defaults stand in.
-    /// </summary>
-    public static GameSettings Load(string dataFolder, DebugLog log)
-    {
-        var path = Path.Combine(dataFolder, FileName);
-        try
-        {
-            if (!File.Exists(path))
-            {
-                Directory.CreateDirectory(dataFolder);
-                File.WriteAllText(path, Defaults.ToJson());
-                return Defaults;
-            }
-            var problems = new List<string>();
-            var settings = Parse(File.ReadAllText(path), problems);
-            foreach (var p in problems) log.LogWarning(p + " (" + path + ")");
-            return settings;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.LogWarning("Could not read the settings file " + path + ": " + e.Message + "; the defaults are used.");
-            return Defaults;
-        }
+        var file = world.Services.Get<Settings>();
+        var settings = file == null ? Defaults : From(file, world.Log);
+        Install(world, settings);
+        return settings;
     }
 }

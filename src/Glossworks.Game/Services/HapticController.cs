@@ -41,7 +41,7 @@ public sealed class HapticController : Component
     public void Haptic(HapticType type, bool defaultToRegularVibrate)
     {
         float now = Now;
-        if (now - lastHapticTime < minHapticTimeGap) return;
+        if (now - lastHapticTime < minHapticTimeGap - 1e-5f) return; // game time is a float sum; equal gaps count as reached
         lastHapticTime = now;
         Service?.Play(type, defaultToRegularVibrate);
     }
