@@ -9,6 +9,17 @@ namespace Glossworks.Engine;
 /// the corresponding copy. References to things outside the template (meshes, materials, other
 /// objects) are kept as they are. Arrays and lists are always copied so copies never share them.
 /// </summary>
+/// <summary>
+/// A field value that a copy made by <see cref="World.Instantiate(SceneObject)"/> must not share with
+/// its template (for example a UI event's listener list). The cloner calls
+/// <see cref="CopyForInstance"/> with a mapping that turns references into the template into the
+/// corresponding references of the copy (anything else maps to itself).
+/// </summary>
+public interface ICopyOnInstantiate
+{
+    object CopyForInstance(Func<object, object> map);
+}
+
 internal static class Cloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
@@ -91,6 +102,8 @@ internal static class Cloner
     {
         if (v is Component or SceneObject)
             return map.TryGetValue(v, out var m) ? m : v;
+        if (v is ICopyOnInstantiate own)
+            return own.CopyForInstance(o => RemapValue(o, map));
         if (v is Array arr && arr.Rank == 1)
         {
             var copy = (Array)arr.Clone();

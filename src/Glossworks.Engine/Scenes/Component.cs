@@ -10,7 +10,7 @@ namespace Glossworks.Engine;
 /// <see cref="FixedUpdate"/> every physics step / <see cref="Update"/> and <see cref="LateUpdate"/>
 /// every frame → <see cref="OnDisable"/> → <see cref="OnDestroy"/>.
 /// Frame order of the world: input → pending starts → physics steps (fixed 0.02 s, several when the
-/// frame is long; triggers after each) → Update → LateUpdate → delayed calls and timed sequences →
+/// frame is long; triggers after each) → systems' early hook (UI pointer events) → Update → LateUpdate → delayed calls and timed sequences →
 /// tweens → deferred destroys → render.
 /// </summary>
 public abstract class Component

@@ -4,6 +4,13 @@ namespace Glossworks.Engine;
 
 public enum Space { World, Self }
 
+/// <summary>A component that must react when its object's transform gets a new parent
+/// (UI rectangles keep their anchored placement across a re-parent).</summary>
+internal interface IParentChangeListener
+{
+    void OnParentChanged(bool worldPositionStays);
+}
+
 /// <summary>
 /// Placement of a scene object. Coordinates are left-handed, +X right, +Y up, +Z forward;
 /// rotations are quaternions, Euler angles are applied Z, then X, then Y and reported in [0, 360).
@@ -148,6 +155,8 @@ public sealed class Transform : Component
             }
         }
         Touch();
+        foreach (var c in sceneObject.Components)
+            if (c is IParentChangeListener l) l.OnParentChanged(worldPositionStays);
         bool nowActive = sceneObject.activeInHierarchy;
         if (sceneObject.inWorld && wasActive != nowActive) World.OnHierarchyActivationChanged(sceneObject, nowActive);
     }

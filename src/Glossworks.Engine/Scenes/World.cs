@@ -7,6 +7,9 @@ public interface IWorldSystem
 {
     /// <summary>After every component's FixedUpdate of one physics step.</summary>
     void OnFixedStep(float dt) { }
+    /// <summary>Once per frame after the physics steps and before any component's Update
+    /// (the UI's event system dispatches pointer events here so handlers run before game logic).</summary>
+    void OnBeforeUpdate(float dt) { }
     /// <summary>After delayed calls and sequences of a frame (tweens run here).</summary>
     void OnFrame(float dt) { }
     /// <summary>A scene object is being destroyed; drop everything bound to it.</summary>
@@ -310,6 +313,7 @@ public sealed partial class World
                 Clock.ExitFixedStep();
             }
 
+            foreach (var s in _systems.ToArray()) s.OnBeforeUpdate(Clock.deltaTime);
             foreach (var c in _behaviours.ToArray())
                 if (c.started && c.isActiveAndEnabled) c.CallUpdate();
             foreach (var c in _behaviours.ToArray())
