@@ -1,0 +1,84 @@
+using System.Numerics;
+using Glossworks.Engine.Ui;
+
+namespace Glossworks.Engine.Tests.Ui;
+
+public class ScrollTests
+{
+    // a list 2000 units tall in a 1000-unit viewport: the content may move 0..1000 upwards
+    private static (UiFixture f, ScrollRect scroll) List(MovementType type = MovementType.Elastic)
+    {
+        var f = new UiFixture();
+        var scroll = UiBuilder.ScrollView(f.Canvas, size: (800, 1000), spacing: 0);
+        scroll.movementType = type;
+        for (int i = 0; i < 10; i++) UiBuilder.Rect(scroll.content!, "Row" + i, size: (700, 200));
+        f.Host.Step();
+        return (f, scroll);
+    }
+
+    private static float Y(ScrollRect s) => s.content!.anchoredPosition.Y;
+
+    [Theory]
+    [InlineData(300f, 4, MovementType.Elastic)]     // quick flick up
+    [InlineData(900f, 6, MovementType.Elastic)]     // hard flick past the end
+    [InlineData(-400f, 6, MovementType.Elastic)]    // pull down past the start
+    [InlineData(900f, 6, MovementType.Clamped)]
+    public void A_flick_glides_slows_and_comes_to_rest_within_bounds(float dy, int frames, MovementType type)
+    {
+        var (f, s) = List(type);
+        var c = s.viewport!.ScreenCenter();
+        f.Host.Drag(c, c + new Vector2(0, dy), frames);
+        float atRelease = Y(s);
+        f.Host.Run(0.1f);
+        if (dy > 0 && atRelease < 990) Assert.True(Y(s) > atRelease, "keeps gliding after release");
+        f.Host.Run(5f);
+        Assert.Equal(Vector2.Zero, s.velocity);
+        Assert.InRange(Y(s), -0.01f, 1000.01f);
+        float rest = Y(s);
+        f.Host.Run(1f);
+        Assert.Equal(rest, Y(s));
+        if (type == MovementType.Clamped) Assert.InRange(atRelease, -0.01f, 1000.01f);
+    }
+
+    [Fact]
+    public void Pulling_past_the_edge_resists_and_springs_back()
+    {
+        var (f, s) = List();
+        var c = s.viewport!.ScreenCenter();
+        f.Host.Drag(c, c + new Vector2(0, -400), frames: 20, release: false);
+        Assert.InRange(Y(s), -399f, -1f); // follows less than the finger
+        f.Host.PointerUp(); f.Host.Step();
+        f.Host.Run(2f);
+        Assert.Equal(0f, Y(s), 2);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 1000f)]
+    [InlineData(0.25f, 750f)]
+    public void Vertical_normalized_position_maps_top_to_one_and_bottom_to_zero(float normalized, float contentY)
+    {
+        var (f, s) = List();
+        var seen = new List<Vector2>();
+        s.onValueChanged.AddListener(seen.Add);
+        s.verticalNormalizedPosition = normalized;
+        Assert.Equal(contentY, Y(s), 2);
+        Assert.Equal(normalized, s.verticalNormalizedPosition, 3);
+        if (normalized != 1f) Assert.Single(seen);
+    }
+
+    [Fact]
+    public void A_press_stops_a_glide()
+    {
+        var (f, s) = List();
+        var c = s.viewport!.ScreenCenter();
+        f.Host.Drag(c, c + new Vector2(0, 300), 4);
+        f.Host.Run(0.05f);
+        Assert.NotEqual(Vector2.Zero, s.velocity);
+        f.Host.PointerDown(c); f.Host.Step();
+        float held = Y(s);
+        f.Host.Run(0.5f);
+        Assert.Equal(held, Y(s));
+        f.Host.PointerUp(); f.Host.Step();
+    }
+}
