@@ -25,6 +25,8 @@ public static class RecordJson
             ReadCommentHandling = JsonCommentHandling.Disallow,
             AllowTrailingCommas = false,
             MaxDepth = 64,
+            // records are never embedded in web pages: keep '+', quotes and non-ASCII text readable
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         };
         o.Converters.Add(new ExactDateTimeConverter());
         o.MakeReadOnly(populateMissingResolver: true);

@@ -15,7 +15,7 @@ public static class RecordsReport
 {
     public const int ExitOk = 0, ExitProblems = 1, ExitCannotRun = 2;
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>Writes the report to <paramref name="output"/>; returns 0 when every stored record was readable, 1 when one was not, 2 when the folder could not be used.</summary>
     public static int Run(string? dataDir, TextWriter output)
