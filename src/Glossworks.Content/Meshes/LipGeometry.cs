@@ -1,0 +1,173 @@
+using System.Numerics;
+using Glossworks.Content.Data;
+using Glossworks.Engine;
+
+namespace Glossworks.Content.Meshes;
+
+/// <summary>
+/// The lips' shape, shared by the lip meshes, the head (whose mouth area is fitted to it), the bad
+/// lips and the level designs (path points and pearls lie on it).
+///
+/// Lip space is head space: +X right, +Y up, +Z forward into the head, the face looking towards −Z.
+/// The origin is the middle of the lip line at skin level; the lips span x ∈ [−1, 1], the upper lip
+/// rises to y ≈ 0.43, the lower lip reaches y ≈ −0.51, and they bulge towards the viewer to z ≈ −0.33.
+/// A point on a lip is addressed by (s, t): s ∈ [−1, 1] from the left mouth corner to the right one,
+/// t ∈ [0, 1] from the lip line (where the lips meet) to the lip's outer border.
+/// </summary>
+public static class LipGeometry
+{
+    /// <summary>Half the mouth width.</summary>
+    public const float HalfWidth = 1.0f;
+    /// <summary>Half the gap between the lips at the lip line.</summary>
+    public const float Gap = 0.008f;
+
+    /// <summary>Centre of the lips (the camera's look-at point): the middle of the lip line, a little in front of the skin.</summary>
+    public static readonly Vector3 LipCentre = new(0f, -0.02f, -0.12f);
+    /// <summary>Size of the lips' bounding box (width, height, depth).</summary>
+    public static readonly Vector3 LipSize = new(2.0f, 0.95f, 0.36f);
+
+    /// <summary>
+    /// A point inside the mouth for the tool controller to aim its casts at: with the finger-driven
+    /// handle moving in the plane z = <see cref="SuggestedHandleZ"/> over x ∈ [−2.1, 2.1], y ∈ [−1.1, 0.7],
+    /// the line from the handle to this point crosses the whole of both lips.
+    /// </summary>
+    public static readonly Vector3 MouthInnerCenter = new(0f, 0.0f, 2.2f);
+    public const float SuggestedHandleZ = -3f;
+
+    /// <summary>The lip line's height (where the two lips meet).</summary>
+    public static float LineY(float s) => 0.05f * s * s - 0.04f * s * s * s * s - 0.014f * MathF.Exp(-(s / 0.16f) * (s / 0.16f));
+
+    /// <summary>Height of the upper lip above the lip line (with the bow of its border).</summary>
+    public static float UpperHeight(float s)
+    {
+        float a = MathF.Abs(s);
+        float bow = 1f + 0.10f * MathF.Exp(-Sq((a - 0.24f) / 0.11f)) - 0.09f * MathF.Exp(-Sq(s / 0.085f));
+        return 0.40f * MathF.Pow(MathF.Max(0f, 1f - s * s), 0.55f) * bow + 0.012f;
+    }
+
+    /// <summary>Height of the lower lip below the lip line.</summary>
+    public static float LowerHeight(float s)
+    {
+        float a = MathF.Abs(s);
+        return 0.50f * MathF.Pow(MathF.Max(0f, 1f - MathF.Pow(a, 2.2f)), 0.8f) + 0.012f;
+    }
+
+    /// <summary>How far the lip bulges out of the skin at this s (upper or lower).</summary>
+    public static float Fullness(LipSide side, float s) =>
+        (side == LipSide.Upper ? 0.29f : 0.34f) * MathF.Pow(MathF.Max(0f, 1f - s * s), 0.6f);
+
+    /// <summary>The skin surface of the mouth area: the face curves back towards the mouth corners and the chin.</summary>
+    public static float MouthSurfaceZ(float x, float y) => 0.26f * x * x + 0.06f * y * y - 0.12f * y;
+
+    /// <summary>Cross-section of a lip from the lip line (t = 0) to its border (t = 1), 0 at both ends.</summary>
+    public static float Profile(LipSide side, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        float k = side == LipSide.Upper ? 0.72f : 0.85f;
+        return MathF.Pow(MathF.Max(0f, MathF.Sin(MathF.PI * MathF.Pow(t, k))), 0.62f);
+    }
+
+    /// <summary>A point on a lip's surface.</summary>
+    public static Vector3 Point(LipSide side, float s, float t)
+    {
+        s = Math.Clamp(s, -1f, 1f);
+        float x = s * HalfWidth;
+        float line = LineY(s);
+        float y = side == LipSide.Upper ? line + Gap + t * UpperHeight(s) : line - Gap - t * LowerHeight(s);
+        float p = Profile(side, t);
+        // the lip sinks a little into the skin at its border and curls in at the lip line
+        float z = MouthSurfaceZ(x, y) - Fullness(side, s) * p + 0.035f * (1f - p);
+        return new Vector3(x, y, z);
+    }
+
+    /// <summary>The chart rectangle of a lip in lip space: (xMin, yMin, xMax, yMax).</summary>
+    public static Vector4 ChartBounds(LipSide side)
+    {
+        float yMin = float.MaxValue, yMax = float.MinValue;
+        for (int i = 0; i <= 200; i++)
+        {
+            float s = -1f + 2f * i / 200f;
+            var a = Point(side, s, 0f); var b = Point(side, s, 1f);
+            yMin = MathF.Min(yMin, MathF.Min(a.Y, b.Y)); yMax = MathF.Max(yMax, MathF.Max(a.Y, b.Y));
+        }
+        return new Vector4(-HalfWidth, yMin, HalfWidth, yMax);
+    }
+
+    private static readonly Vector4 UpperChart = ChartBounds(LipSide.Upper);
+    private static readonly Vector4 LowerChart = ChartBounds(LipSide.Lower);
+    private const float UvMarginU = 0.02f, UvMarginV = 0.03f;
+
+    /// <summary>
+    /// Texture coordinate of a lip-space point on that lip's paint chart: a front projection of the lip
+    /// stretched over 0..1 (margins 0.02 / 0.03), so texels are evenly spread over the lip seen from the front.
+    /// The chart's width is <see cref="ChartAspect"/> times its height in lip units.
+    /// </summary>
+    public static Vector2 Uv(LipSide side, Vector3 p)
+    {
+        var b = side == LipSide.Upper ? UpperChart : LowerChart;
+        float u = UvMarginU + (1 - 2 * UvMarginU) * (p.X - b.X) / (b.Z - b.X);
+        float v = UvMarginV + (1 - 2 * UvMarginV) * (p.Y - b.Y) / (b.W - b.Y);
+        return new Vector2(u, v);
+    }
+
+    /// <summary>Width over height of a lip's chart in lip units (a paint canvas of this aspect keeps brush stamps round).</summary>
+    public static float ChartAspect(LipSide side)
+    {
+        var b = side == LipSide.Upper ? UpperChart : LowerChart;
+        return (b.Z - b.X) * (1 - 2 * UvMarginV) / ((b.W - b.Y) * (1 - 2 * UvMarginU));
+    }
+
+    /// <summary>
+    /// The lip-space point on a lip whose chart coordinate is <paramref name="uv"/>, or null when the
+    /// coordinate lies outside the lip.
+    /// </summary>
+    public static Vector3? PointAtUv(LipSide side, Vector2 uv)
+    {
+        var b = side == LipSide.Upper ? UpperChart : LowerChart;
+        float x = b.X + (uv.X - UvMarginU) / (1 - 2 * UvMarginU) * (b.Z - b.X);
+        float y = b.Y + (uv.Y - UvMarginV) / (1 - 2 * UvMarginV) * (b.W - b.Y);
+        float s = x / HalfWidth;
+        if (s < -1 || s > 1) return null;
+        float line = LineY(s);
+        float t = side == LipSide.Upper ? (y - line - Gap) / UpperHeight(s) : (line - Gap - y) / LowerHeight(s);
+        if (t < 0 || t > 1) return null;
+        return Point(side, s, t);
+    }
+
+    /// <summary>Builds one lip: a single chart, denser near the lip line and the border where it curves most.</summary>
+    public static Mesh BuildLip(LipSide side, int columns = 64, int rows = 20)
+    {
+        var mb = new MeshBuilder();
+        bool upper = side == LipSide.Upper;
+        mb.Grid(columns, rows, (u, v) =>
+        {
+            float s = -1f + 2f * u;
+            // rows: upper lip grows upwards from the lip line, the lower lip downwards; keep "v up" for the winding
+            float tv = upper ? v : 1f - v;
+            float t = 0.5f - 0.5f * MathF.Cos(MathF.PI * tv);
+            var p = Point(side, s, t);
+            return (p, Uv(side, p));
+        });
+        var mesh = mb.ToMesh(upper ? "UpperLip" : "LowerLip");
+        return mesh;
+    }
+
+    /// <summary>The dark line between the lips (the closed mouth), just in front of the skin and behind the lips.</summary>
+    public static Mesh BuildLipLine(int columns = 48)
+    {
+        var mb = new MeshBuilder();
+        var dark = new Color(0.18f, 0.05f, 0.06f);
+        mb.Grid(columns, 1, (u, v) =>
+        {
+            float s = -1.02f + 2.04f * u;
+            float sc = Math.Clamp(s, -1f, 1f);
+            float h = 0.035f * MathF.Pow(MathF.Max(0f, 1f - sc * sc), 0.3f) + 0.004f;
+            float x = s * HalfWidth;
+            float y = LineY(sc) + (v * 2 - 1) * h;
+            return (new Vector3(x, y, MouthSurfaceZ(x, y) - 0.004f), new Vector2(u, v));
+        }, color: dark);
+        return mb.ToMesh("LipLine");
+    }
+
+    private static float Sq(float v) => v * v;
+}
