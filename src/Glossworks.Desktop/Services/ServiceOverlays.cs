@@ -25,6 +25,9 @@ public sealed class ServiceOverlays
     private readonly LocalLeaderboard _leaderboard;
     private readonly string _leaderboardTitle;
 
+    /// <summary>The font to write with (the host's TTF); raylib's built-in font when unset.</summary>
+    public static Font? TextFont { get; set; }
+
     public ServiceOverlays(SimulatedAdMediation ads, LocalLeaderboard leaderboard, string leaderboardTitle = "Top scores")
     {
         _ads = ads;
@@ -94,11 +97,17 @@ public sealed class ServiceOverlays
         else if (_leaderboard.Showing is { } board) DrawLeaderboard(viewport, board);
     }
 
-    private static void DrawCentred(string text, float cx, float y, int size, RColor color)
+    private static float Measure(string text, int size) =>
+        TextFont is { } f ? Raylib.MeasureTextEx(f, text, size, size / 16f).X : Raylib.MeasureText(text, size);
+
+    private static void Text(string text, float x, float y, int size, RColor color)
     {
-        int w = Raylib.MeasureText(text, size);
-        Raylib.DrawText(text, (int)(cx - w / 2f), (int)y, size, color);
+        if (TextFont is { } f) Raylib.DrawTextEx(f, text, new Vector2(x, y), size, size / 16f, color);
+        else Raylib.DrawText(text, (int)x, (int)y, size, color);
     }
+
+    private static void DrawCentred(string text, float cx, float y, int size, RColor color) =>
+        Text(text, cx - Measure(text, size) / 2f, y, size, color);
 
     private static void DrawSponsorCard(Rectangle v, SponsorCardState card)
     {
@@ -127,15 +136,20 @@ public sealed class ServiceOverlays
         float t = (float)card.Elapsed;
         float cx = hero.X + hero.Width / 2;
         float baseY = hero.Y + hero.Height * 0.88f;
-        float rise = (float)Math.Min(1, card.Elapsed / 1.2) * hero.Height * 0.14f;
+        float rise = (float)Math.Min(1, card.Elapsed / 1.2) * hero.Height * 0.16f;
         float bodyW = hero.Width * 0.2f;
+        float bodyH = hero.Height * 0.32f, sleeveH = hero.Height * 0.13f;
+        float bodyTop = baseY - bodyH, sleeveTop = bodyTop - sleeveH;
         Raylib.DrawEllipse((int)cx, (int)(baseY + u), (int)(bodyW * 0.9f), (int)(u * 1.6f), new RColor(200, 120, 150, 120));
-        Raylib.DrawRectangleRounded(new Rectangle(cx - bodyW / 2, baseY - hero.Height * 0.32f, bodyW, hero.Height * 0.32f), 0.15f, 8, Ink);
-        Raylib.DrawRectangleRounded(new Rectangle(cx - bodyW * 0.42f, baseY - hero.Height * 0.44f - rise, bodyW * 0.84f, hero.Height * 0.14f), 0.1f, 8, Gold);
-        Raylib.DrawRectangle((int)(cx - bodyW * 0.42f), (int)(baseY - hero.Height * 0.33f - rise * 0.2f), (int)(bodyW * 0.84f), (int)(u * 0.8f), GoldDark);
-        var bullet = new Rectangle(cx - bodyW * 0.32f, baseY - hero.Height * 0.66f - rise, bodyW * 0.64f, hero.Height * 0.26f);
+        // the bullet slides up out of the sleeve (drawn first, so the sleeve hides its foot)
+        float bulletH = hero.Height * 0.24f;
+        var bullet = new Rectangle(cx - bodyW * 0.3f, sleeveTop + sleeveH * 0.5f - rise - bulletH * 0.45f, bodyW * 0.6f, bulletH);
         Raylib.DrawRectangleRounded(bullet, 0.6f, 12, Accent);
-        Raylib.DrawRectangleRounded(new Rectangle(bullet.X + bullet.Width * 0.18f, bullet.Y + bullet.Height * 0.12f, bullet.Width * 0.14f, bullet.Height * 0.6f), 0.8f, 8, new RColor(255, 190, 214, 200));
+        Raylib.DrawRectangleRounded(new Rectangle(bullet.X + bullet.Width * 0.18f, bullet.Y + bullet.Height * 0.12f, bullet.Width * 0.14f, bullet.Height * 0.5f), 0.8f, 8, new RColor(255, 190, 214, 200));
+        Raylib.DrawRectangleRounded(new Rectangle(cx - bodyW * 0.4f, sleeveTop, bodyW * 0.8f, sleeveH + u), 0.12f, 8, Gold);
+        Raylib.DrawRectangle((int)(cx - bodyW * 0.4f), (int)(sleeveTop + sleeveH * 0.15f), (int)(bodyW * 0.8f), (int)Math.Max(1, u * 0.5f), new RColor(246, 214, 140, 255));
+        Raylib.DrawRectangleRounded(new Rectangle(cx - bodyW / 2, bodyTop, bodyW, bodyH), 0.15f, 8, Ink);
+        Raylib.DrawRectangle((int)(cx - bodyW / 2), (int)(bodyTop + u * 0.6f), (int)bodyW, (int)Math.Max(1, u * 0.8f), GoldDark);
         for (int i = 0; i < 5; i++)
         {
             float a = t * 1.3f + i * 1.256f;
@@ -174,11 +188,11 @@ public sealed class ServiceOverlays
             var row = new Rectangle(p.X + u * 5, rowY + i * rowH, p.Width - u * 10, rowH - u);
             Raylib.DrawRectangleRounded(row, 0.4f, 8, i == 0 ? new RColor(255, 226, 236, 255) : new RColor(250, 238, 243, 255));
             int size = (int)(u * 3.8f);
-            Raylib.DrawText($"{i + 1}.", (int)(row.X + u * 3), (int)(row.Y + (row.Height - size) / 2), size, i == 0 ? AccentDeep : Ink);
+            Text($"{i + 1}.", row.X + u * 3, row.Y + (row.Height - size) / 2, size, i == 0 ? AccentDeep : Ink);
             string score = scores[i].Score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
-            int w = Raylib.MeasureText(score, size);
-            Raylib.DrawText(score, (int)(row.X + row.Width - w - u * 3), (int)(row.Y + (row.Height - size) / 2), size, Ink);
-            Raylib.DrawText(scores[i].Time.ToString("MMM d", System.Globalization.CultureInfo.InvariantCulture), (int)(row.X + u * 13), (int)(row.Y + (row.Height - size) / 2), size, SoftInk);
+            float w = Measure(score, size);
+            Text(score, row.X + row.Width - w - u * 3, row.Y + (row.Height - size) / 2, size, Ink);
+            Text(scores[i].Time.ToString("MMM d", System.Globalization.CultureInfo.InvariantCulture), row.X + u * 13, row.Y + (row.Height - size) / 2, size, SoftInk);
         }
         var close = PopupCloseRect(v);
         Raylib.DrawRectangleRounded(close, 0.5f, 10, Accent);
