@@ -60,6 +60,13 @@ public abstract class Component
     protected virtual void OnCloned(Component template) { }
 
 
+    /// <summary>A trigger collider and another collider, one of them on this object, began to touch (reported in the physics step).</summary>
+    protected virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>The contact goes on, once per physics step.</summary>
+    protected virtual void OnTriggerStay(Collider other) { }
+    /// <summary>The contact ended, or the other collider was disabled, deactivated or destroyed.</summary>
+    protected virtual void OnTriggerExit(Collider other) { }
+
     // The world calls the lifecycle through these so subclasses in any assembly override plain protected methods.
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
@@ -70,6 +77,9 @@ public abstract class Component
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();
     internal void CallOnCloned(Component template) => OnCloned(template);
+    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallOnTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
     internal void CallOnApplicationFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
     internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
 
