@@ -27,6 +27,8 @@ public abstract class Collider : Component
         return CastRay(ray.origin, d, maxDistance, out hit);
     }
 
+    public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit) => Raycast(ray, out hit, maxDistance);
+
     /// <summary>The point of the collider nearest to <paramref name="position"/> (the position itself when inside a sphere or box; the nearest surface point for meshes).</summary>
     public abstract Vector3 ClosestPoint(Vector3 position);
 

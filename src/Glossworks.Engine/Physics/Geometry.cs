@@ -134,31 +134,34 @@ internal static class Geometry
         out float t, out Vector3 point, out Vector3 normal)
     {
         t = 0; point = default; normal = default;
-        var closest = ClosestPointOnTriangle(o, a, b, c);
-        if (Vector3.DistanceSquared(closest, o) <= r * r)
-        {
-            point = closest;
-            normal = -d;
-            return true;
-        }
         var n = Vector3.Cross(b - a, c - a);
         float nl = n.Length();
         if (nl <= 0) return false;
         n /= nl;
         float s0 = Vector3.Dot(o - a, n), sd = Vector3.Dot(d, n);
-        if (MathF.Abs(sd) > 1e-12f)
+        if (MathF.Abs(s0) > r)
         {
-            float side = s0 >= 0 ? 1f : -1f;
+            // first the sphere must reach the plane; touching the face there comes before any edge or corner
+            if (s0 * sd >= 0) return false;
+            float side = s0 > 0 ? 1f : -1f;
             float tf = (side * r - s0) / sd;
-            if (tf >= 0 && tf <= maxT)
+            if (tf > maxT) return false;
+            var q = o + d * tf - n * (side * r);
+            var w = Barycentric(q, a, b, c);
+            if (w.X >= -1e-6f && w.Y >= -1e-6f && w.Z >= -1e-6f)
             {
-                var q = o + d * tf - n * (side * r);
-                var w = Barycentric(q, a, b, c);
-                if (w.X >= -1e-6f && w.Y >= -1e-6f && w.Z >= -1e-6f)
-                {
-                    t = tf; point = q; normal = n * side;
-                    return true;   // touching the face comes before any edge or corner
-                }
+                t = tf; point = q; normal = n * side;
+                return true;
+            }
+        }
+        else
+        {
+            var closest = ClosestPointOnTriangle(o, a, b, c);
+            if (Vector3.DistanceSquared(closest, o) <= r * r)
+            {
+                point = closest;
+                normal = -d;
+                return true;
             }
         }
         float best = float.PositiveInfinity;

@@ -224,6 +224,13 @@ internal sealed class WorldMesh
                 {
                     int tri = bvh.order[bvh.first[node] + k];
                     Corners(tri, out var a, out var b, out var cc);
+                    // cheap reject: the triangle's bounding sphere stays out of reach of the swept sphere
+                    var centre = (a + b + cc) * (1f / 3f);
+                    float reach = MathF.Sqrt(MathF.Max(Vector3.DistanceSquared(centre, a), MathF.Max(Vector3.DistanceSquared(centre, b), Vector3.DistanceSquared(centre, cc)))) + radius;
+                    var w = centre - o;
+                    float along = Vector3.Dot(w, d);
+                    if (along < -reach || along - reach > tBest) continue;
+                    if (w.LengthSquared() - along * along > reach * reach) continue;
                     if (Geometry.SweepSphereTriangle(o, d, radius, a, b, cc, tBest, out float t, out var p, out var n) && (triBest < 0 || t < tBest))
                     {
                         tBest = t; triBest = tri; point = p; normal = n;

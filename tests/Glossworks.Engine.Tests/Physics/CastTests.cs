@@ -139,6 +139,20 @@ public class CastTests
     }
 
     [Fact]
+    public void Instantiated_copies_of_a_collider_template_are_hit_where_each_copy_is()
+    {
+        var (h, p) = Setup();
+        var template = h.World.CreateTemplate("pearl");
+        template.AddComponent<MeshFilter>().mesh = Quad();
+        template.AddComponent<MeshCollider>();
+        Assert.Empty(p.RaycastAll(new Vector3(0, 0, -5), Vector3.UnitZ));   // a template is not in the scene
+
+        h.World.Instantiate(template, new Vector3(0, 0, 1), Quaternion.Identity);
+        h.World.Instantiate(template, new Vector3(0, 0, 3), Quaternion.Identity);
+        Assert.Equal(new[] { 6f, 8f }, p.RaycastAll(new Vector3(0, 0, -5), Vector3.UnitZ).Select(x => MathF.Round(x.distance, 4)));
+    }
+
+    [Fact]
     public void Each_collider_gives_one_hit_its_nearest()
     {
         var (h, p) = Setup();
