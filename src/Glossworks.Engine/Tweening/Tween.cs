@@ -242,7 +242,8 @@ public abstract class Tween
         if (obj == null) return;
         links ??= new List<SceneObject>(1);
         if (!links.Contains(obj)) links.Add(obj);
-        parent?.AddLink(obj);
+        if (parent != null) parent.AddLink(obj);
+        else if (obj.IsDestroyed) Kill();   // bound to an object that is already gone: it never plays
     }
 
     internal bool IsLinkedTo(SceneObject obj) => links != null && links.Contains(obj);

@@ -221,6 +221,7 @@ public class TweenTests
         RunFor(h, 2f);
         Assert.Equal((0, 0), (completes, callbacks));
         Assert.Equal(2f, keeper.transform.position.Y);
+        Assert.False(doomed.transform.TweenMoveX(4f, 1f).IsActive());   // a tween made for a destroyed object never plays
     }
 
     [Fact]
