@@ -29,6 +29,7 @@ public sealed class PaintableSurface : Component
     private int _maskVersion = -1;
     private SurfaceGeometry _geometry = new();
     private bool _registered;
+    private bool _canvasStarted;   // the canvas has been shown once; later foreign pictures become new bases
 
     /// <summary>The paint of this surface (made on first use).</summary>
     public PaintCanvas canvas
@@ -96,8 +97,6 @@ public sealed class PaintableSurface : Component
         _canvasStarted = true;
         m.SetTexture(MainTex, c.texture);
     }
-
-    private bool _canvasStarted;
 
     private Texture2D? RendererTexture()
     {
