@@ -120,6 +120,7 @@ public sealed class PainterBenchmark : IBenchmark
         var lipObj = w.CreateObject("Lip");
         lipObj.AddComponent<MeshFilter>().mesh = Dome(50);
         lipObj.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Glossy);
+        lipObj.AddComponent<MeshCollider>();
         var lip = new PaintableSurface { textureWidth = 1024, textureHeight = 1024 };
         lipObj.AddComponent(lip);
         var handle = w.CreateObject("Handle").transform;

@@ -4,7 +4,9 @@ namespace Glossworks.Engine.Painting;
 
 /// <summary>
 /// Paints where the line between two end points meets paintable surfaces, every physics step while
-/// enabled; successive hits on a surface are joined into one stroke.
+/// enabled; successive hits on a surface are joined into one stroke. The line is cast against the
+/// physics colliders (trigger colliders are ignored); a hit counts when its collider's object, or one
+/// of its parents, carries a <see cref="PaintableSurface"/>. Other colliders on the line do not stop it.
 /// </summary>
 public sealed class HitThroughPainter : SurfacePainter
 {
@@ -14,6 +16,8 @@ public sealed class HitThroughPainter : SurfacePainter
     public Transform? EndPoint;
     /// <summary>Paint every paintable surface the line passes through; otherwise only the nearest.</summary>
     public bool paintAllHits = true;
+    /// <summary>Layers whose colliders are cast against (all by default).</summary>
+    public int layerMask = Physics.AllLayers;
 
     public void SetPoints(Transform? start, Transform? end) { StartPoint = start; EndPoint = end; }
 
@@ -22,7 +26,7 @@ public sealed class HitThroughPainter : SurfacePainter
         if (StartPoint == null || EndPoint == null) return;
         var a = StartPoint.position;
         var b = EndPoint.position;
-        PaintCasts.Segment(World, a, b, hits);
+        PaintCasts.Segment(World, a, b, layerMask, hits);
         if (!paintAllHits && hits.Count > 1) hits.RemoveRange(1, hits.Count - 1);
     }
 }
@@ -45,16 +49,25 @@ public sealed class HitNearbyPainter : SurfacePainter
 /// <summary>Geometry queries against the live paintable surfaces of a world.</summary>
 internal static class PaintCasts
 {
-    public static void Segment(World world, Vector3 a, Vector3 b, List<PaintHit> hits)
+    public static void Segment(World world, Vector3 a, Vector3 b, int layerMask, List<PaintHit> hits)
     {
         var d = b - a;
         float len = d.Length();
         if (!(len > 1e-6f) || !float.IsFinite(len)) return;
         var dir = d / len;
-        foreach (var s in PaintSystem.Of(world).Surfaces.ToArray())
+        var cast = world.System<PhysicsWorld>().RaycastAll(a, dir, len, layerMask, QueryTriggerInteraction.Ignore);
+        foreach (var h in cast)
         {
-            if (!s.isActiveAndEnabled) continue;
-            if (s.Raycast(a, dir, len, out var h)) hits.Add(new PaintHit(s, h.uv, h.point, h.distance, s.sceneObject));
+            var s = h.collider.GetComponentInParent<PaintableSurface>();
+            if (s == null || !s.isActiveAndEnabled) continue;
+            bool seen = false;
+            foreach (var e in hits) if (e.surface == s) { seen = true; break; }
+            if (seen) continue;   // one hit per surface: the nearest
+            Vector2 uv;
+            if (h.triangleIndex >= 0 && h.collider is MeshCollider mc && ReferenceEquals(mc.mesh, s.mesh)) uv = h.textureCoord;
+            else if (s.Raycast(a, dir, len, out var own)) uv = own.uv;   // the collider is not the painted mesh: measure the mesh itself
+            else continue;
+            hits.Add(new PaintHit(s, uv, h.point, h.distance, h.collider.sceneObject, h.collider));
         }
         hits.Sort((x, y) => x.distance.CompareTo(y.distance));
     }

@@ -11,8 +11,8 @@ public enum PaintMode
     Speckle,
 }
 
-/// <summary>Where a painter met a paintable surface in one physics step.</summary>
-public readonly record struct PaintHit(PaintableSurface surface, Vector2 uv, Vector3 point, float distance, SceneObject hitObject);
+/// <summary>Where a painter met a paintable surface in one physics step (<paramref name="collider"/> is the collider the cast hit, if any).</summary>
+public readonly record struct PaintHit(PaintableSurface surface, Vector2 uv, Vector3 point, float distance, SceneObject hitObject, Collider? collider = null);
 
 /// <summary>
 /// Common part of the painters: the brush, the stencil, where the colour comes from, the strokes per
@@ -48,6 +48,8 @@ public abstract class SurfacePainter : Component
     public Vector3 lastHitPoint { get; private set; }
     public SceneObject? lastHitObject { get; private set; }
     public PaintableSurface? lastHitSurface { get; private set; }
+    /// <summary>The collider of the last painted hit (null for the nearby painter, which measures the mesh itself).</summary>
+    public Collider? lastHitCollider { get; private set; }
     /// <summary>Physics steps in which this painter painted.</summary>
     public int paintedSteps { get; private set; }
     /// <summary>Stamps this painter laid in all.</summary>
@@ -153,7 +155,7 @@ public abstract class SurfacePainter : Component
         if (!paintedThisStep) paintedSteps++;
         paintedThisStep = true;
         hasHit = true;
-        lastHitUv = hit.uv; lastHitPoint = hit.point; lastHitObject = hit.hitObject; lastHitSurface = surface;
+        lastHitUv = hit.uv; lastHitPoint = hit.point; lastHitObject = hit.hitObject; lastHitSurface = surface; lastHitCollider = hit.collider;
         Painted?.Invoke(this, hit);
     }
 }

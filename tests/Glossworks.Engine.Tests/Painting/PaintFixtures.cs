@@ -15,11 +15,12 @@ internal static class PaintFixtures
     };
 
     /// <summary>A live lip: mesh, renderer with a material, paintable surface.</summary>
-    public static PaintableSurface Lip(World world, string name = "Lip", Mesh? mesh = null, int size = 64, Color? baseColor = null)
+    public static PaintableSurface Lip(World world, string name = "Lip", Mesh? mesh = null, int size = 64, Color? baseColor = null, bool collider = true)
     {
         var o = world.CreateObject(name);
         o.AddComponent<MeshFilter>().mesh = mesh ?? Quad();
         o.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Glossy, "lip");
+        if (collider) o.AddComponent<MeshCollider>();
         var s = new PaintableSurface { textureWidth = size, textureHeight = size, baseColor = baseColor ?? Color.white };
         o.AddComponent(s);
         return s;

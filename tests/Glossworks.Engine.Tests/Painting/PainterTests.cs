@@ -50,12 +50,40 @@ public class PainterTests
         Assert.Equal(v, rig.Painter.lastHitUv.Y, 3);
         Assert.Equal(0f, rig.Painter.lastHitPoint.Z, 3);
         Assert.Same(rig.Lip, rig.Painter.lastHitSurface);
+        Assert.Same(rig.Lip.GetComponent<MeshCollider>(), rig.Painter.lastHitCollider);
         Assert.True(rig.Lip.canvas.GetPixel(new Vector2(u, v)).r < 0.01f);
         if (Math.Abs(v - 0.5f) > 0.1f)
         {
             var (mx, my) = rig.Lip.canvas.UvToTexel(new Vector2(u, 1f - v));   // the other way up stays clean
             Assert.True(IsBase(rig.Lip.canvas, mx, my, Color.white));
         }
+    }
+
+    [Fact]
+    public void Line_passes_through_other_colliders_and_ignores_surfaces_without_one()
+    {
+        var rig = new Rig();
+        var card = rig.Host.World.CreateObject("StencilCard");
+        card.transform.position = new Vector3(0, 0, -1);
+        card.AddComponent<BoxCollider>().size = new Vector3(4, 4, 0.1f);
+        var bare = Lip(rig.Host.World, "NoCollider", Quad(z: 1f), collider: false);
+        rig.Host.Step(0.02f);
+        Assert.Equal(new[] { rig.Lip }, rig.Painter.lastHits.Select(h => h.surface));
+        Assert.Equal(0, bare.canvas.paintedTexels);
+    }
+
+    [Fact]
+    public void Collider_on_a_child_paints_the_surface_of_its_parent()
+    {
+        var rig = new Rig();
+        rig.Lip.GetComponent<MeshCollider>()!.enabled = false;
+        var child = rig.Host.World.CreateObject("LipCollider", rig.Lip.transform);
+        child.AddComponent<MeshCollider>().sharedMesh = Quad();
+        rig.Aim(0.5f, 0.5f);
+        rig.Host.Step(0.02f);
+        Assert.Same(rig.Lip, rig.Painter.lastHitSurface);
+        Assert.Equal(0.75f, rig.Painter.lastHitUv.X, 3);
+        Assert.True(rig.Lip.canvas.GetPixel(new Vector2(0.75f, 0.75f)).r < 0.01f);
     }
 
     [Fact]
