@@ -125,7 +125,7 @@ public sealed class Text : Graphic
     public Vector2 GetPreferredSize()
     {
         var m = MeasurerOf(World);
-        var pieces = Parse(text ?? "", richText, out _);
+        var pieces = Parse(text ?? "", richText, bold, out _);
         var unwrapped = LayOut(pieces, m, fontSize, float.PositiveInfinity, out _);
         float width = unwrapped.Max(l => l.width);
         float w = wrap ? rectTransform.size.X : float.PositiveInfinity;
@@ -162,7 +162,7 @@ public sealed class Text : Graphic
     public string GetParsedText()
     {
         var sb = new StringBuilder();
-        foreach (var p in Parse(text ?? "", richText, out _)) sb.Append(p.ch);
+        foreach (var p in Parse(text ?? "", richText, bold, out _)) sb.Append(p.ch);
         return sb.ToString();
     }
 
@@ -180,7 +180,7 @@ public sealed class Text : Graphic
 
     private TextLayout Build(ITextMeasurer m, Vector2 size)
     {
-        var pieces = Parse(text ?? "", richText, out var links);
+        var pieces = Parse(text ?? "", richText, bold, out var links);
         float fs = fontSize;
         float maxW = wrap ? size.X : float.PositiveInfinity;
         if (resizeTextForBestFit)
@@ -321,11 +321,11 @@ public sealed class Text : Graphic
 
     // ---------------- rich text ----------------
 
-    private static List<Piece> Parse(string s, bool rich, out List<string> links)
+    private static List<Piece> Parse(string s, bool rich, bool bold, out List<string> links)
     {
         links = new List<string>();
         var list = new List<Piece>(s.Length);
-        int boldDepth = 0;
+        int boldDepth = bold ? 1 : 0;
         var colors = new Stack<Color>();
         int link = -1;
         for (int i = 0; i < s.Length; i++)

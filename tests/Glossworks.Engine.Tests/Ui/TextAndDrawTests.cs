@@ -3,11 +3,11 @@ using Glossworks.Engine.Ui;
 
 namespace Glossworks.Engine.Tests.Ui;
 
-/// <summary>Every character is 10 units wide per 20 units of font size; lines are one font size apart.</summary>
+/// <summary>Every character is 10 units wide per 20 units of font size (twice that in bold); lines are one font size apart.</summary>
 internal sealed class MonoMeasurer : ITextMeasurer
 {
     public float LineHeightFactor => 1f;
-    public float MeasureWidth(string text, float fontSize, bool bold) => text.Length * fontSize * 0.5f;
+    public float MeasureWidth(string text, float fontSize, bool bold) => text.Length * fontSize * (bold ? 1f : 0.5f);
 }
 
 public class TextAndDrawTests
@@ -46,6 +46,22 @@ public class TextAndDrawTests
         Assert.Equal(expected, t.GetLayout().fontSize);
     }
 
+    [Theory]
+    [InlineData(false, TextAnchor.MiddleCenter, -25f)]
+    [InlineData(true, TextAnchor.MiddleCenter, -50f)]   // bold text is measured with the bold face
+    [InlineData(true, TextAnchor.MiddleRight, 0f)]      // right edge at 100, bold width 100
+    [InlineData(false, TextAnchor.UpperLeft, -100f)]
+    public void Lines_are_aligned_by_their_measured_width(bool bold, TextAnchor alignment, float expectedX)
+    {
+        var f = new UiFixture();
+        var t = MakeText(f, "hello", 200, 100);
+        t.bold = bold;
+        t.alignment = alignment;
+        var run = Assert.Single(t.GetLayout().runs);
+        Assert.Equal(expectedX, run.x, 3);
+        Assert.Equal(bold, run.bold);
+    }
+
     [Fact]
     public void Rich_text_links_are_found_under_the_pointer()
     {
@@ -57,7 +73,8 @@ public class TextAndDrawTests
         int hit = t.FindIntersectingLink(new Vector2(rect.xMin + 60, rect.yMax - 10));
         Assert.Equal("here", t.GetLinkID(hit));
         Assert.Equal(-1, t.FindIntersectingLink(new Vector2(rect.xMin + 20, rect.yMax - 10)));
-        int second = t.FindIntersectingLink(new Vector2(rect.xMin + 190, rect.yMax - 10));
+        // "read here or " = 130, bold "more" = 80, " " = 10: "info" spans 220..260
+        int second = t.FindIntersectingLink(new Vector2(rect.xMin + 240, rect.yMax - 10));
         Assert.Equal("more", t.GetLinkID(second));
         Assert.Contains(t.GetLayout().runs, r => r.text == "more" && r.bold);
     }

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using Glossworks.Engine;
+using Glossworks.Engine.Ui;
+using Raylib_cs;
+
+namespace Glossworks.Desktop.Ui;
+
+/// <summary>
+/// The UI's two faces (regular and bold), loaded from the system's TrueType fonts at a large size with
+/// mipmaps so that they stay smooth when drawn smaller. Without a usable font file raylib's built-in
+/// font stands in (and a log line says so).
+/// </summary>
+public sealed class UiFonts : IDisposable
+{
+    /// <summary>Families tried in order; the first one installed is used.</summary>
+    public static readonly string[] PreferredFamilies = { "Nunito", "Quicksand", "Comfortaa", "DejaVu Sans" };
+    public const int AtlasSize = 96;
+
+    private bool _owned;
+    public Font regular { get; private set; }
+    public Font bold { get; private set; }
+    public bool isFallback { get; private set; }
+    public string description { get; private set; } = "";
+
+    public Font For(bool isBold) => isBold ? bold : regular;
+
+    /// <summary>Loads the faces (the window must be open). Messages go to <paramref name="log"/> when given.</summary>
+    public static UiFonts Load(DebugLog? log = null)
+    {
+        var f = new UiFonts();
+        var cps = Codepoints();
+        string? reg = null, bld = null, family = null;
+        foreach (var fam in PreferredFamilies)
+        {
+            reg = FindFile(fam, false);
+            if (reg == null) continue;
+            bld = FindFile(fam, true) ?? reg;
+            family = fam;
+            break;
+        }
+        reg ??= FirstExisting("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
+        bld ??= FirstExisting("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf") ?? reg;
+        if (reg != null)
+        {
+            var r = LoadFace(reg, cps);
+            var b = bld == reg ? r : LoadFace(bld!, cps);
+            if (r.HasValue && b.HasValue)
+            {
+                f.regular = r.Value; f.bold = b.Value; f._owned = true;
+                f.description = $"{family ?? Path.GetFileNameWithoutExtension(reg)} ({reg}, {bld})";
+                log?.Log("UI font: " + f.description);
+                return f;
+            }
+        }
+        f.regular = f.bold = Raylib.GetFontDefault();
+        f.isFallback = true;
+        f.description = "raylib default font";
+        string msg = "UI font: no TrueType font found (tried " + string.Join(", ", PreferredFamilies) + "); using raylib's default font";
+        if (log != null) log.LogWarning(msg); else Console.Error.WriteLine(msg);
+        return f;
+    }
+
+    private static string? FirstExisting(string path) => File.Exists(path) ? path : null;
+
+    private static unsafe Font? LoadFace(string path, int[] cps)
+    {
+        var font = Raylib.LoadFontEx(path, AtlasSize, cps, cps.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount <= 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return null;
+        var tex = font.Texture;
+        Raylib.GenTextureMipmaps(ref tex);
+        font.Texture = tex;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    /// <summary>Asks fontconfig for a face of a family; null unless that family itself is installed.</summary>
+    public static string? FindFile(string family, bool bold)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", new[] { "-f", "%{family}|%{file}", family + (bold ? ":bold" : "") })
+            { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            string output = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            var parts = output.Split('|');
+            if (parts.Length < 2) return null;
+            bool sameFamily = parts[0].Split(',').Any(n => n.Trim().Equals(family, StringComparison.OrdinalIgnoreCase));
+            var file = parts[1].Trim();
+            return sameFamily && File.Exists(file) ? file : null;
+        }
+        catch (System.ComponentModel.Win32Exception) { return null; }
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[]
+        {
+            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
+            0x2605, 0x2606, 0x2665, 0x2661, 0x2713, 0x2714, 0x2715, 0x2716, 0x266A, 0x25B6, 0x25C0, 0x25CF, 0x2764,
+            0x221E, 0x2212, 0x00D7,
+        });
+        return list.Distinct().ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (!_owned) return;
+        if (bold.Texture.Id != regular.Texture.Id) Raylib.UnloadFont(bold);
+        Raylib.UnloadFont(regular);
+        _owned = false;
+    }
+}
+
+/// <summary>Measures UI text with the loaded faces, so layout matches what is drawn.</summary>
+public sealed class RaylibTextMeasurer : ITextMeasurer
+{
+    private readonly UiFonts _fonts;
+    public RaylibTextMeasurer(UiFonts fonts) { _fonts = fonts; }
+    public float LineHeightFactor => 1.2f;
+
+    public float MeasureWidth(string text, float fontSize, bool bold)
+    {
+        if (text.Length == 0) return 0;
+        return Raylib.MeasureTextEx(_fonts.For(bold), text, fontSize, UiRenderer.Spacing(fontSize)).X;
+    }
+}
