@@ -1,0 +1,140 @@
+using System.Globalization;
+using System.Text;
+
+namespace Glossworks.Desktop;
+
+/// <summary>Everything the command line can set. Add a field here and a row to <see cref="CommandLine.Flags"/>.</summary>
+public sealed class DesktopOptions
+{
+    public bool Help;
+    public bool Version;
+    public string? DataDir;
+    public int Width = 540;
+    public int Height = 960;
+    public int? Seed;
+    /// <summary>Exit after this many frames (null = run until the window closes).</summary>
+    public int? Frames;
+    public string? Screenshot;
+    public float TimeScale = 1f;
+    public bool Bench;
+    public bool BenchPhoto;
+    public bool Demo;
+    public string? Scene;
+    public float? Dpi;
+}
+
+/// <summary>One command-line flag: its name, the name of its value (null for a switch), help text and how it sets the options.</summary>
+public sealed record Flag(string Name, string? ValueName, string Help, Action<DesktopOptions, string> Apply);
+
+/// <summary>Thrown by a flag's <see cref="Flag.Apply"/> when its value is not acceptable.</summary>
+public sealed class FlagValueException(string message) : Exception(message);
+
+/// <summary>The outcome of parsing: options, or an error message for the user.</summary>
+public sealed record ParseResult(DesktopOptions Options, string? Error)
+{
+    public bool Ok => Error == null;
+}
+
+/// <summary>The command line: one table of flags, a parser and the help text made from the table.</summary>
+public static class CommandLine
+{
+    public const string ProgramName = "glossworks";
+
+    public static readonly List<Flag> Flags = new()
+    {
+        new("--help", null, "show this help and exit", (o, _) => o.Help = true),
+        new("--version", null, "print the version and exit", (o, _) => o.Version = true),
+        new("--data-dir", "DIR", "folder for records, photos, settings and logs (default $XDG_DATA_HOME/glossworks)",
+            (o, v) => o.DataDir = NonEmpty(v)),
+        new("--size", "WxH", "window size in pixels (default 540x960)", (o, v) => (o.Width, o.Height) = ParseSize(v)),
+        new("--seed", "N", "seed of the game's random numbers", (o, v) => o.Seed = ParseInt(v, int.MinValue, int.MaxValue)),
+        new("--frames", "N", "exit after N frames", (o, v) => o.Frames = ParseInt(v, 1, int.MaxValue)),
+        new("--screenshot", "FILE", "write a PNG of the last frame to FILE before exiting", (o, v) => o.Screenshot = NonEmpty(v)),
+        new("--time-scale", "X", "game time runs X times faster (fixed steps keep their length)",
+            (o, v) => o.TimeScale = ParseFloat(v, 0.01f, 1000f)),
+        new("--bench", null, "at exit print frame-time figures as one JSON line", (o, _) => o.Bench = true),
+        new("--bench-photo", null, "measure taking a 512x512 photo (render, read back, encode, write), print JSON and exit",
+            (o, _) => o.BenchPhoto = true),
+        new("--demo", null, "show the demo scene instead of the game", (o, _) => o.Demo = true),
+        new("--scene", "NAME", "start with the scene NAME instead of the first scene", (o, v) => o.Scene = NonEmpty(v)),
+        new("--dpi", "N", "display density in dots per inch (default: from the monitor, else 96)",
+            (o, v) => o.Dpi = ParseFloat(v, 10f, 2000f)),
+    };
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string name = a; string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = a[..eq]; inline = a[(eq + 1)..]; }
+            if (name == "-h") name = "--help";
+            var flag = Flags.FirstOrDefault(f => f.Name == name);
+            if (flag == null)
+                return new(o, a.StartsWith('-') ? $"unknown flag '{name}'" : $"unexpected argument '{a}'");
+            string value = "";
+            if (flag.ValueName != null)
+            {
+                if (inline != null) value = inline;
+                else if (i + 1 < args.Count) value = args[++i];
+                else return new(o, $"{flag.Name} needs a value: {flag.Name} {flag.ValueName}");
+            }
+            else if (inline != null) return new(o, $"{flag.Name} takes no value");
+            try { flag.Apply(o, value); }
+            catch (FlagValueException e) { return new(o, $"{flag.Name} {flag.ValueName}: {e.Message}"); }
+        }
+        return new(o, null);
+    }
+
+    public static string HelpText()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine($"usage: {ProgramName} [flags]");
+        sb.AppendLine();
+        sb.AppendLine("A casual 3D lip-makeover game. Flags:");
+        int width = Flags.Max(f => f.Name.Length + (f.ValueName == null ? 0 : f.ValueName.Length + 1));
+        foreach (var f in Flags)
+        {
+            string left = f.ValueName == null ? f.Name : f.Name + " " + f.ValueName;
+            sb.Append("  ").Append(left.PadRight(width + 2)).AppendLine(f.Help);
+        }
+        sb.AppendLine();
+        sb.AppendLine("Environment: GLOSSWORKS_DATA_DIR sets the data folder when --data-dir is not given.");
+        sb.AppendLine("Keys: Esc/Backspace back, F11 or Alt+Enter fullscreen.");
+        return sb.ToString();
+    }
+
+    // ---- value parsers (shared by flags added later) ----
+
+    public static string NonEmpty(string v) =>
+        string.IsNullOrWhiteSpace(v) ? throw new FlagValueException("must not be empty") : v;
+
+    public static int ParseInt(string v, int min, int max)
+    {
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            throw new FlagValueException($"'{v}' is not a whole number");
+        if (n < min || n > max) throw new FlagValueException($"{n} is out of range ({min}..{max})");
+        return n;
+    }
+
+    public static float ParseFloat(string v, float min, float max)
+    {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f))
+            throw new FlagValueException($"'{v}' is not a number");
+        if (f < min || f > max) throw new FlagValueException($"{v} is out of range ({min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)})");
+        return f;
+    }
+
+    public static (int w, int h) ParseSize(string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+            throw new FlagValueException($"'{v}' is not a size like 540x960");
+        if (w < 90 || h < 160 || w > 8192 || h > 8192)
+            throw new FlagValueException($"{w}x{h} is out of range (90x160..8192x8192)");
+        return (w, h);
+    }
+}

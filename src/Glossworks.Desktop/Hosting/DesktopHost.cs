@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using System.Numerics;
+using Glossworks.Desktop.Rendering;
+using Glossworks.Engine;
+using Raylib_cs;
+using ETexture2D = Glossworks.Engine.Texture2D;
+
+namespace Glossworks.Desktop.Hosting;
+
+/// <summary>
+/// The window host: owns the window and the world, advances the clock with real frame time (times
+/// --time-scale), feeds the mouse (window pixels → the engine's bottom-left screen pixels of the
+/// letterboxed 9:16 view), raises back / focus / quit events, renders and presents each frame.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly DesktopOptions _options;
+    private readonly FrameStats _stats = new();
+    private RaylibRenderer? _renderer;
+    private bool _focused = true, _minimized;
+    private ViewLayout _layout;
+
+    public static readonly Raylib_cs.Color LetterboxColor = new(34, 22, 34, 255);
+
+    public DesktopHost(World world, DesktopOptions options)
+    {
+        World = world;
+        _options = options;
+    }
+
+    public World World { get; }
+    public RaylibRenderer Renderer => _renderer ?? throw new InvalidOperationException("The window is not open.");
+    public ViewLayout Layout => _layout;
+    public int FrameCount { get; private set; }
+    public FrameStats Stats => _stats;
+
+    /// <summary>The back action (Esc, Backspace, mouse back button); also raised on <see cref="AppEvents.BackPressed"/>.</summary>
+    public event Action? BackPressed;
+
+    /// <summary>Called after the 3D pass with the view size, to draw the UI into the game view.</summary>
+    public Action<World, int, int>? DrawUi { get; set; }
+
+    public void Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(_options.Width, _options.Height, "Glossworks");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetTargetFPS(60);
+        int monitor = Raylib.GetCurrentMonitor();
+        World.Input.dpi = DisplayDensity.Resolve(_options.Dpi, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorPhysicalWidth(monitor));
+        _renderer = new RaylibRenderer(World);
+        _renderer.DrawOverlay = (w, h) => DrawUi?.Invoke(World, w, h);
+        World.Renderer = _renderer;
+        UpdateLayout();
+    }
+
+    private void UpdateLayout()
+    {
+        _layout = ViewLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Renderer.SetViewSize(_layout.width, _layout.height);
+        World.Input.screenWidth = _layout.width;
+        World.Input.screenHeight = _layout.height;
+    }
+
+    /// <summary>Runs frames until the window closes, the game asks to quit or --frames is reached.</summary>
+    public void Run()
+    {
+        var events = AppEvents.Of(World);
+        bool first = true;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || events.QuitRequested) break;
+            long t0 = Stopwatch.GetTimestamp();
+            float real = first ? 1f / 60f : Raylib.GetFrameTime();
+            first = false;
+
+            HandleWindowKeys();
+            UpdateLayout();
+            FeedInput();
+            PollFocus(events);
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsMouseButtonPressed(MouseButton.Back))
+            {
+                BackPressed?.Invoke();
+                events.RaiseBack();
+            }
+
+            World.Clock.maximumDeltaTime = MathF.Max(World.Clock.maximumDeltaTime, _options.TimeScale / 3f);
+            World.Step(real * _options.TimeScale);
+
+            Renderer.RenderFrame();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(LetterboxColor);
+            Present();
+            if (_options.Bench)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Gl.Finish();
+                _stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            Raylib.EndDrawing();
+            FrameCount++;
+            if (_options.Frames is int n && FrameCount >= n) break;
+        }
+    }
+
+    /// <summary>Draws the game view into the window, unblended (its alpha is coverage, not transparency).</summary>
+    private void Present()
+    {
+        var tex = Renderer.ViewTarget.Texture;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
+            new Rectangle(_layout.x, _layout.y, _layout.width, _layout.height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+            Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void FeedInput()
+    {
+        var mouse = Raylib.GetMousePosition();
+        var screen = _layout.WindowToScreen(mouse);
+        World.Input.SetMouse(screen, Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+    }
+
+    private void PollFocus(AppEvents events)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused) { _focused = focused; events.RaiseFocusChanged(focused); }
+        bool minimized = Raylib.IsWindowMinimized();
+        if (minimized != _minimized) { _minimized = minimized; World.SetApplicationPause(minimized); }
+    }
+
+    /// <summary>The last frame as the window shows it: the game view inside its letterbox, top row first.</summary>
+    public ETexture2D CaptureWindow()
+    {
+        var view = RaylibRenderer.ReadTarget(Renderer.ViewTarget, opaque: true);
+        int w = Math.Max(_layout.windowWidth, 1), h = Math.Max(_layout.windowHeight, 1);
+        if (w == view.width && h == view.height) return view;
+        var img = new ETexture2D(w, h);
+        img.Fill(new Glossworks.Engine.Color(LetterboxColor.R / 255f, LetterboxColor.G / 255f, LetterboxColor.B / 255f));
+        int row = view.width * 4;
+        for (int y = 0; y < view.height && _layout.y + y < h; y++)
+            Buffer.BlockCopy(view.pixels, y * row, img.pixels, ((_layout.y + y) * w + _layout.x) * 4, Math.Min(row, (w - _layout.x) * 4));
+        return img;
+    }
+
+    /// <summary>Tells the game it is quitting (focus lost, then quit), so records get saved.</summary>
+    public void Quit() => AppEvents.Of(World).RaiseQuitting();
+
+    public void Dispose()
+    {
+        if (_renderer == null) return;
+        World.Renderer = null;
+        _renderer.Dispose();
+        _renderer = null;
+        Raylib.CloseWindow();
+    }
+}

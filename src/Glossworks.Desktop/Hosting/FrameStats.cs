@@ -1,0 +1,40 @@
+using System.Globalization;
+
+namespace Glossworks.Desktop.Hosting;
+
+/// <summary>Frame work times of a run (after a few warm-up frames) and the one-line JSON summary of --bench.</summary>
+public sealed class FrameStats
+{
+    private readonly List<double> _ms = new();
+    private int _seen;
+
+    public FrameStats(int warmupFrames = 5) { WarmupFrames = warmupFrames; }
+
+    public int WarmupFrames { get; }
+    public int Count => _ms.Count;
+
+    public void Add(double milliseconds)
+    {
+        if (_seen++ < WarmupFrames) return;
+        _ms.Add(milliseconds);
+    }
+
+    public static double Percentile(IReadOnlyList<double> sorted, double p)
+    {
+        if (sorted.Count == 0) return 0;
+        int i = (int)Math.Ceiling(p / 100.0 * sorted.Count) - 1;
+        return sorted[Math.Clamp(i, 0, sorted.Count - 1)];
+    }
+
+    public string ToJson(double rssMb)
+    {
+        var s = _ms.OrderBy(x => x).ToList();
+        string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+        return "{\"frames\":" + s.Count.ToString(CultureInfo.InvariantCulture)
+            + ",\"mean_ms\":" + F(s.Count == 0 ? 0 : s.Average())
+            + ",\"p50_ms\":" + F(Percentile(s, 50))
+            + ",\"p99_ms\":" + F(Percentile(s, 99))
+            + ",\"max_ms\":" + F(s.Count == 0 ? 0 : s[^1])
+            + ",\"rss_mb\":" + F(Math.Round(rssMb, 1)) + "}";
+    }
+}

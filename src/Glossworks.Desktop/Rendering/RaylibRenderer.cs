@@ -1,0 +1,403 @@
+using System.Numerics;
+using Glossworks.Engine;
+using Raylib_cs;
+using EColor = Glossworks.Engine.Color;
+using ETexture2D = Glossworks.Engine.Texture2D;
+using RColor = Raylib_cs.Color;
+
+namespace Glossworks.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's scenes with raylib: every active camera in order of depth (its culling mask,
+/// its clear colour, into its render texture or the game view), opaque meshes first, then transparent
+/// ones back to front, then particles. Lighting comes from the scene's lights (a key and a fill light
+/// when there are none). The game view is an offscreen target the size of the letterboxed view; the
+/// host puts it into the window.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+{
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+
+    private readonly World _world;
+    private Shader _shader;
+    private Raylib_cs.Material _material;
+    private RenderTexture2D _view;
+    private bool _viewValid, _insideView;
+    private int _viewW = 540, _viewH = 960;
+    private readonly ETexture2D _softDot = MakeSoftDot(64);
+    private readonly ETexture2D _square = MakeSquare(16);
+    private int _frame;
+
+    private int _locTint, _locBottomUp, _locUnlit, _locViewPos, _locSky, _locGround, _locLightCount, _locLightType,
+        _locLightVector, _locLightColor, _locLightRange, _locSpec, _locShininess, _locGloss, _locWrap, _locRim, _locRimPower;
+
+    private readonly List<DrawItem> _opaque = new(), _transparent = new();
+    private readonly int[] _lightType = new int[Shaders.MaxLights];
+    private readonly Vector3[] _lightVector = new Vector3[Shaders.MaxLights];
+    private readonly Vector3[] _lightColor = new Vector3[Shaders.MaxLights];
+    private readonly float[] _lightRange = new float[Shaders.MaxLights];
+
+    /// <summary>Ambient light from above and from below (a soft studio look).</summary>
+    public EColor AmbientSky = new(0.56f, 0.54f, 0.60f);
+    public EColor AmbientGround = new(0.34f, 0.30f, 0.32f);
+
+    /// <summary>Draws the UI over the 3D pass into the game view (view width, view height).</summary>
+    public Action<int, int>? DrawOverlay { get; set; }
+
+    public int DrawCallsLastFrame { get; private set; }
+
+    private readonly record struct DrawItem(MeshRenderer renderer, Raylib_cs.Mesh mesh, Glossworks.Engine.Material material, Matrix4x4 model, float depth, int queue);
+
+    public RaylibRenderer(World world)
+    {
+        _world = world;
+        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The mesh shader did not compile (see the raylib log above).");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        int L(string n) => Raylib.GetShaderLocation(_shader, n);
+        _locTint = L("tint"); _locBottomUp = L("texBottomUp"); _locUnlit = L("unlit"); _locViewPos = L("viewPos");
+        _locSky = L("ambientSky"); _locGround = L("ambientGround"); _locLightCount = L("lightCount");
+        _locLightType = L("lightType"); _locLightVector = L("lightVector"); _locLightColor = L("lightColor"); _locLightRange = L("lightRange");
+        _locSpec = L("specColor"); _locShininess = L("shininess"); _locGloss = L("glossBoost"); _locWrap = L("wrap");
+        _locRim = L("rimColor"); _locRimPower = L("rimPower");
+    }
+
+    public (int width, int height) ScreenSize => (_viewW, _viewH);
+
+    /// <summary>The game view's GPU target (the last frame stays in it until the next one is drawn).</summary>
+    public RenderTexture2D ViewTarget => _view;
+
+    /// <summary>Makes sure the game view target has the given size.</summary>
+    public void SetViewSize(int width, int height)
+    {
+        width = Math.Max(1, width); height = Math.Max(1, height);
+        if (_viewValid && width == _viewW && height == _viewH) return;
+        if (_viewValid) Raylib.UnloadRenderTexture(_view);
+        _view = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_view.Texture, TextureFilter.Bilinear);
+        _viewValid = true;
+        _viewW = width; _viewH = height;
+    }
+
+    /// <summary>Renders every active camera (render-texture cameras first, then the game view) and the overlay.</summary>
+    public void RenderFrame()
+    {
+        if (!_viewValid) SetViewSize(_viewW, _viewH);
+        if (++_frame % 300 == 0) GpuResources.Sweep();
+        DrawCallsLastFrame = 0;
+        var cameras = _world.FindObjectsOfType<Camera>().Where(c => c.isActiveAndEnabled)
+            .Select((c, i) => (c, i)).OrderBy(p => p.c.depth).ThenBy(p => p.i).Select(p => p.c).ToList();
+        foreach (var c in cameras)
+            if (c.targetTexture != null) RenderIntoTarget(c, c.targetTexture);
+
+        Raylib.BeginTextureMode(_view);
+        _insideView = true;
+        try
+        {
+            bool any = false;
+            foreach (var c in cameras)
+                if (c.targetTexture == null) { RenderPass(c, _viewW, _viewH); any = true; }
+            if (!any) Raylib.ClearBackground(ToRl(new EColor(0.98f, 0.9f, 0.92f)));
+            DrawOverlay?.Invoke(_viewW, _viewH);
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndTextureMode();
+            _insideView = false;
+        }
+    }
+
+    /// <summary>Renders one camera now: into its target texture, or into the game view.</summary>
+    public void RenderCamera(Camera camera)
+    {
+        if (camera.targetTexture != null) { RenderIntoTarget(camera, camera.targetTexture); return; }
+        if (!_viewValid) SetViewSize(_viewW, _viewH);
+        if (_insideView) { RenderPass(camera, _viewW, _viewH); return; }
+        Raylib.BeginTextureMode(_view);
+        RenderPass(camera, _viewW, _viewH);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndTextureMode();
+    }
+
+    private void RenderIntoTarget(Camera camera, RenderTexture rt)
+    {
+        var target = GpuResources.GetTarget(rt);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(target);
+        RenderPass(camera, rt.width, rt.height);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndTextureMode();
+        // a camera rendered from inside the view pass (by the UI, say) must not end that pass
+        if (_insideView) Raylib.BeginTextureMode(_view);
+    }
+
+    /// <summary>Reads a render texture back, top row first.</summary>
+    public ETexture2D ReadPixels(RenderTexture texture)
+    {
+        var target = GpuResources.GetTarget(texture);
+        Rlgl.DrawRenderBatchActive();
+        return ReadTarget(target, texture.format == RenderTextureFormat.RGB24);
+    }
+
+    /// <summary>Reads a GPU target back as a picture, top row first (GL stores it bottom-up).</summary>
+    public static ETexture2D ReadTarget(RenderTexture2D target, bool opaque)
+    {
+        int w = target.Texture.Width, h = target.Texture.Height;
+        var img = new ETexture2D(w, h);
+        byte* p = (byte*)Rlgl.ReadTexturePixels(target.Texture.Id, w, h, PixelFormat.UncompressedR8G8B8A8);
+        if (p == null) throw new InvalidOperationException("Reading the render texture back failed.");
+        try
+        {
+            int row = w * 4;
+            fixed (byte* dst = img.pixels)
+                for (int y = 0; y < h; y++)
+                    Buffer.MemoryCopy(p + (h - 1 - y) * row, dst + y * row, row, row);
+        }
+        finally { Raylib.MemFree(p); }
+        if (opaque) for (int i = 3; i < img.pixels.Length; i += 4) img.pixels[i] = 255;
+        img.MarkAllDirty();
+        return img;
+    }
+
+    // ---------------- one camera ----------------
+
+    private void RenderPass(Camera cam, int width, int height)
+    {
+        float aspect = width / (float)Math.Max(1, height);
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRl(cam.backgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.DrawRenderBatchActive();
+                Gl.ClearDepth();
+                break;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProj = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        var view = RenderMath.GlView(cam);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(RenderMath.Projection(cam, aspect)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        try
+        {
+            SetFrameUniforms(cam);
+            Collect(cam, view);
+            foreach (var d in _opaque) Draw(d);
+            if (_transparent.Count > 0)
+            {
+                Rlgl.DisableDepthMask();
+                BeginSeparateAlphaBlend();
+                foreach (var d in _transparent) Draw(d);
+                Rlgl.EnableDepthMask();
+            }
+            DrawParticles(cam);
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+            Rlgl.SetMatrixProjection(savedProj);
+            Rlgl.SetMatrixModelView(savedView);
+            _opaque.Clear(); _transparent.Clear();
+        }
+    }
+
+    /// <summary>Colour blends as usual; alpha accumulates towards opaque, so targets keep their coverage.</summary>
+    public static void BeginSeparateAlphaBlend()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    private void Collect(Camera cam, Matrix4x4 view)
+    {
+        foreach (var r in _world.FindObjectsOfType<MeshRenderer>())
+        {
+            if (!r.isActiveAndEnabled || !cam.SeesLayer(r.sceneObject.layer)) continue;
+            var mf = r.sceneObject.GetComponent<MeshFilter>();
+            if (mf?.mesh == null || r.sharedMaterials.Length == 0) continue;
+            var gpu = GpuResources.GetMesh(mf.mesh, _world.Log);
+            if (gpu == null) continue;
+            var model = r.transform.localToWorldMatrix;
+            var (mn, mx) = mf.mesh.bounds;
+            var centre = Vector3.Transform((mn + mx) * 0.5f, model);
+            float depth = -Vector3.Transform(centre, view).Z; // distance in front of the camera
+            foreach (var m in r.sharedMaterials)
+            {
+                if (m == null) continue;
+                var item = new DrawItem(r, gpu.Value, m, model, depth, m.renderQueue);
+                if (m.transparent) _transparent.Add(item); else _opaque.Add(item);
+            }
+        }
+        _opaque.Sort((a, b) => a.queue != b.queue ? a.queue.CompareTo(b.queue) : a.depth.CompareTo(b.depth));
+        _transparent.Sort((a, b) => a.queue != b.queue ? a.queue.CompareTo(b.queue) : b.depth.CompareTo(a.depth));
+    }
+
+    private void SetFrameUniforms(Camera cam)
+    {
+        SetVec3(_locViewPos, cam.transform.position);
+        SetVec3(_locSky, new Vector3(AmbientSky.r, AmbientSky.g, AmbientSky.b));
+        SetVec3(_locGround, new Vector3(AmbientGround.r, AmbientGround.g, AmbientGround.b));
+        int n = 0;
+        foreach (var l in _world.FindObjectsOfType<Light>().Where(l => l.isActiveAndEnabled).OrderBy(l => l.type))
+        {
+            if (n == Shaders.MaxLights) break;
+            if (!cam.SeesLayer(l.sceneObject.layer) && l.sceneObject.layer != 0) continue;
+            _lightType[n] = l.type == LightType.Directional ? 0 : 1;
+            _lightVector[n] = l.type == LightType.Directional ? l.transform.forward : l.transform.position;
+            _lightColor[n] = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+            _lightRange[n] = l.range;
+            n++;
+        }
+        if (n == 0)
+        {
+            // key light from the upper left in front of the subject, a cool fill from the lower right
+            _lightType[0] = 0; _lightVector[0] = Vector3.Normalize(new Vector3(0.45f, -0.55f, 0.7f)); _lightColor[0] = new Vector3(0.95f, 0.92f, 0.88f); _lightRange[0] = 0;
+            _lightType[1] = 0; _lightVector[1] = Vector3.Normalize(new Vector3(-0.7f, 0.15f, 0.6f)); _lightColor[1] = new Vector3(0.22f, 0.24f, 0.32f); _lightRange[1] = 0;
+            n = 2;
+        }
+        Raylib.SetShaderValue(_shader, _locLightCount, n, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(_shader, _locLightType, _lightType, ShaderUniformDataType.Int, Shaders.MaxLights);
+        Raylib.SetShaderValueV(_shader, _locLightVector, _lightVector, ShaderUniformDataType.Vec3, Shaders.MaxLights);
+        Raylib.SetShaderValueV(_shader, _locLightColor, _lightColor, ShaderUniformDataType.Vec3, Shaders.MaxLights);
+        Raylib.SetShaderValueV(_shader, _locLightRange, _lightRange, ShaderUniformDataType.Float, Shaders.MaxLights);
+    }
+
+    /// <summary>Specular and shading parameters of a material, from its shader kind and "_Glossiness" / "_SpecColor".</summary>
+    public static (Vector3 spec, float shininess, float glossBoost, float wrap, float rim) SurfaceOf(Glossworks.Engine.Material m)
+    {
+        (float gloss, float spec, float boost, float wrap, float rim) d = m.shader switch
+        {
+            ShaderKind.Glossy => (0.85f, 0.9f, 1.4f, 0.2f, 0.18f),
+            ShaderKind.Skin => (0.3f, 0.12f, 0f, 0.45f, 0.22f),
+            ShaderKind.Unlit => (0f, 0f, 0f, 0f, 0f),
+            _ => (0.4f, 0.25f, 0f, 0.15f, 0.12f),
+        };
+        float g = Math.Clamp(m.GetFloat("_Glossiness", d.gloss), 0f, 1f);
+        var sc = m.HasProperty("_SpecColor") ? m.GetColor("_SpecColor") : new EColor(d.spec, d.spec, d.spec);
+        float shininess = 4f + g * g * 220f;
+        return (new Vector3(sc.r, sc.g, sc.b), shininess, d.boost * g, d.wrap, d.rim);
+    }
+
+    private void Draw(in DrawItem d)
+    {
+        var m = d.material;
+        var tex = m.mainTexture;
+        var gpuTex = tex != null ? GpuResources.GetTexture(tex) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var c = m.color;
+        Raylib.SetShaderValue(_shader, _locTint, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _locBottomUp, tex != null && GpuResources.IsBottomUp(tex) ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _locUnlit, m.shader == ShaderKind.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        var (spec, shininess, boost, wrap, rim) = SurfaceOf(m);
+        SetVec3(_locSpec, spec);
+        Raylib.SetShaderValue(_shader, _locShininess, shininess, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locGloss, boost, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locWrap, wrap, ShaderUniformDataType.Float);
+        SetVec3(_locRim, new Vector3(AmbientSky.r, AmbientSky.g, AmbientSky.b) * rim * 2f);
+        Raylib.SetShaderValue(_shader, _locRimPower, 3f, ShaderUniformDataType.Float);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTex;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
+        Raylib.DrawMesh(d.mesh, _material, Matrix4x4.Transpose(d.model));
+        DrawCallsLastFrame++;
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+
+    // ---------------- particles ----------------
+
+    private void DrawParticles(Camera cam)
+    {
+        var systems = _world.FindObjectsOfType<ParticleSystem>();
+        if (systems.Length == 0) return;
+        var right = cam.transform.right; var up = cam.transform.up;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (var ps in systems)
+        {
+            if (!ps.isActiveAndEnabled || ps.particleCount == 0 || !cam.SeesLayer(ps.sceneObject.layer)) continue;
+            var tex = GpuResources.GetTexture(ps.look == ParticleLook.Square ? _square : _softDot);
+            Rlgl.DrawRenderBatchActive();
+            if (ps.additive) Rlgl.SetBlendMode(BlendMode.Additive); else BeginSeparateAlphaBlend();
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            int inBatch = 0;
+            foreach (ref readonly var p in ps.Particles)
+            {
+                if (inBatch++ == 2000)
+                {
+                    Rlgl.End(); Rlgl.DrawRenderBatchActive(); Rlgl.SetTexture(tex.Id); Rlgl.Begin(DrawMode.Quads); inBatch = 1;
+                }
+                var c = ps.ColorOf(p);
+                float s = ps.SizeOf(p) * 0.5f;
+                var pos = ps.WorldPositionOf(p);
+                float a = p.rotation * Mathx.Deg2Rad, cs = MathF.Cos(a), sn = MathF.Sin(a);
+                var r = (right * cs + up * sn) * s;
+                var u = (up * cs - right * sn) * s;
+                Rlgl.Color4ub(ETexture2D.ToByte(c.r), ETexture2D.ToByte(c.g), ETexture2D.ToByte(c.b), ETexture2D.ToByte(c.a));
+                V(pos - r - u, 0, 1); V(pos + r - u, 1, 1); V(pos + r + u, 1, 0); V(pos - r + u, 0, 0);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        static void V(Vector3 p, float u, float v) { Rlgl.TexCoord2f(u, v); Rlgl.Vertex3f(p.X, p.Y, p.Z); }
+    }
+
+    /// <summary>A white dot whose alpha falls off smoothly to the edge.</summary>
+    public static ETexture2D MakeSoftDot(int size)
+    {
+        var t = new ETexture2D(size, size) { name = "SoftDot" };
+        float c = (size - 1) * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / (c + 0.5f);
+                float k = Math.Clamp(1f - d, 0f, 1f);
+                float alpha = k * k * (3f - 2f * k);
+                int i = (y * size + x) * 4;
+                t.pixels[i] = t.pixels[i + 1] = t.pixels[i + 2] = 255;
+                t.pixels[i + 3] = ETexture2D.ToByte(alpha);
+            }
+        t.MarkAllDirty();
+        return t;
+    }
+
+    /// <summary>An opaque white square with a one-pixel soft edge (confetti).</summary>
+    public static ETexture2D MakeSquare(int size)
+    {
+        var t = new ETexture2D(size, size) { name = "Square" };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                bool edge = x == 0 || y == 0 || x == size - 1 || y == size - 1;
+                int i = (y * size + x) * 4;
+                t.pixels[i] = t.pixels[i + 1] = t.pixels[i + 2] = 255;
+                t.pixels[i + 3] = edge ? (byte)110 : (byte)255;
+            }
+        t.MarkAllDirty();
+        return t;
+    }
+
+    public static RColor ToRl(EColor c) => new(ETexture2D.ToByte(c.r), ETexture2D.ToByte(c.g), ETexture2D.ToByte(c.b), ETexture2D.ToByte(c.a));
+
+    public void Dispose()
+    {
+        if (_viewValid) Raylib.UnloadRenderTexture(_view);
+        _viewValid = false;
+        Raylib.UnloadShader(_shader);
+    }
+}

@@ -1,0 +1,101 @@
+namespace Glossworks.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources of the mesh shader: lit (diffuse, Blinn specular, hemisphere ambient, rim) or unlit.</summary>
+public static class Shaders
+{
+    public const int MaxLights = 4;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+
+        uniform sampler2D texture0;
+        uniform vec4 tint;             // "_Color"
+        uniform int texBottomUp;       // 1 for render textures (top row at t = 1)
+        uniform int unlit;
+        uniform vec3 viewPos;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform int lightCount;
+        uniform int lightType[4];      // 0 directional, 1 point
+        uniform vec3 lightVector[4];   // direction the light travels, or the point light's position
+        uniform vec3 lightColor[4];    // colour times intensity
+        uniform float lightRange[4];
+        uniform vec3 specColor;
+        uniform float shininess;
+        uniform float glossBoost;      // second, tighter lobe for wet-looking surfaces
+        uniform float wrap;            // diffuse wrap (soft terminator for skin)
+        uniform vec3 rimColor;
+        uniform float rimPower;
+
+        void main()
+        {
+            vec2 uv = vec2(fragTexCoord.x, texBottomUp == 1 ? fragTexCoord.y : 1.0 - fragTexCoord.y);
+            vec4 albedo = texture(texture0, uv) * tint * fragColor;
+            if (unlit == 1) { finalColor = albedo; return; }
+
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 diffuse = vec3(0.0);
+            vec3 specular = vec3(0.0);
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= lightCount) break;
+                vec3 l;
+                float att = 1.0;
+                if (lightType[i] == 0) l = normalize(-lightVector[i]);
+                else
+                {
+                    vec3 d = lightVector[i] - fragPosition;
+                    float dist = length(d);
+                    l = d / max(dist, 1e-4);
+                    float k = clamp(1.0 - dist / max(lightRange[i], 1e-3), 0.0, 1.0);
+                    att = k * k;
+                }
+                float ndl = dot(n, l);
+                float diff = clamp((ndl + wrap) / (1.0 + wrap), 0.0, 1.0);
+                diffuse += lightColor[i] * diff * att;
+                if (ndl > 0.0)
+                {
+                    vec3 h = normalize(l + v);
+                    float ndh = max(dot(n, h), 0.0);
+                    float s = pow(ndh, shininess) + glossBoost * pow(ndh, shininess * 6.0);
+                    // normalised a little so broad highlights are not brighter than tight ones
+                    specular += lightColor[i] * specColor * s * att * min(1.0, ndl * 4.0);
+                }
+            }
+            float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), rimPower);
+            vec3 color = albedo.rgb * (ambient + diffuse) + specular + rimColor * rim;
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+}
