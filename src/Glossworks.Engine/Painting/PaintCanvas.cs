@@ -309,8 +309,7 @@ public sealed class PaintCanvas
         var lut = FalloffTable(brush.hardness, strength);
         int grain = (int)(Math.Clamp(brush.grain, 0f, 1f) * One);
         float irx = 1f / rx, iry = 1f / ry;
-        bool stencil = mask != null && !mask.IsNone;
-        var map = stencil ? mask!.CanvasMap(_w, _h) : default;
+        var open = mask != null && !mask.IsNone ? mask.OpennessOnCanvas(_w, _h) : null;
         var px = texture.pixels;
         var state = _state;
         int newlyPainted = 0;
@@ -318,7 +317,7 @@ public sealed class PaintCanvas
         var ditherTab = DitherTable;
         float lutScale = FalloffSteps;
         int dox = (int)(stampSeed >> 8) & NoiseMask, doy = (int)(stampSeed >> 20) & NoiseMask;
-        bool track = _trackers.Count > 0;
+        var trackers = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_trackers);
         int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
 
         for (int y = y0; y <= y1; y++)
@@ -342,7 +341,7 @@ public sealed class PaintCanvas
                 // strengths in fixed point (One = full); integer blending is much cheaper than float-to-int conversions
                 int a = lut[(int)(d2 * lutScale)];
                 if (grain > 0) a = (a * (One - ((grain * grainTab[grainRow | (x & NoiseMask)]) >> Bits))) >> Bits;
-                if (stencil) a = (int)(a * mask!.Sample(map.ax * x + map.bx * y + map.cx, map.ay * x + map.by * y + map.cy));
+                if (open != null) { int o = open[i]; a = (a * (o + (o >> 7))) >> 8; }
                 if (a < One / 1024) continue;
 
                 int p = i * 4;
@@ -358,9 +357,12 @@ public sealed class PaintCanvas
                 if ((st & OnChart) != 0)
                 {
                     if ((st & Painted) == 0) { state[i] = (byte)(st | Painted); newlyPainted++; }
-                    if (track)
-                        foreach (var tr in _trackers)
+                    if (trackers.Length > 0 && (nr != or || ng != og || nb != ob))
+                        for (int k = 0; k < trackers.Length; k++)
+                        {
+                            var tr = trackers[k];
                             tr.count += (tr.Matches(nr, ng, nb) ? 1 : 0) - (tr.Matches(or, og, ob) ? 1 : 0);
+                        }
                 }
                 if (x < minX) minX = x;
                 if (x > maxX) maxX = x;

@@ -64,7 +64,8 @@ public sealed class StencilMask
     public int pictureHeight => _h;
 
     /// <summary>Whether the lip outside the picture's rectangle takes paint.</summary>
-    public bool outsideOpen { get; set; }
+    public bool outsideOpen { get => _outsideOpen; set { _outsideOpen = value; lock (_cacheLock) _onCanvas = null; } }
+    private bool _outsideOpen;
 
     public Vector2 scale { get => _scale; set { _scale = value; Rebuild(); } }
     public Vector2 offset { get => _offset; set { _offset = value; Rebuild(); } }
@@ -79,8 +80,31 @@ public sealed class StencilMask
         return this;
     }
 
+    private readonly object _cacheLock = new();
+    private (int w, int h, byte[] open)? _onCanvas;
+
+    /// <summary>
+    /// The openness (0..255) of every texel of a canvas of the given size, top row first: the picture
+    /// resampled once per canvas size and placement, so a stamp reads one byte per texel.
+    /// </summary>
+    internal byte[] OpennessOnCanvas(int width, int height)
+    {
+        lock (_cacheLock)
+        {
+            if (_onCanvas is { } c && c.w == width && c.h == height) return c.open;
+            var open = new byte[width * height];
+            var m = CanvasMap(width, height);
+            for (int y = 0; y < height; y++)
+                for (int x = 0; x < width; x++)
+                    open[y * width + x] = (byte)Math.Clamp((int)(Sample(m.ax * x + m.bx * y + m.cx, m.ay * x + m.by * y + m.cy) * 255f + 0.5f), 0, 255);
+            _onCanvas = (width, height, open);
+            return open;
+        }
+    }
+
     private void Rebuild()
     {
+        lock (_cacheLock) _onCanvas = null;
         if (MathF.Abs(_scale.X) < 1e-6f || MathF.Abs(_scale.Y) < 1e-6f)
             throw new ArgumentOutOfRangeException(nameof(scale), "A stencil's scale must not be zero.");
         // inverse of: uv = centre + R(rot) * (scale ⊙ (s - 0.5))
@@ -108,7 +132,7 @@ public sealed class StencilMask
     internal float Sample(float su, float sv)
     {
         if (_open == null) return 1f;
-        if (su < 0f || su > 1f || sv < 0f || sv > 1f) return outsideOpen ? 1f : 0f;
+        if (su < 0f || su > 1f || sv < 0f || sv > 1f) return _outsideOpen ? 1f : 0f;
         float fx = su * _w - 0.5f, fy = (1f - sv) * _h - 0.5f;
         int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
         float tx = fx - x0, ty = fy - y0;

@@ -44,6 +44,25 @@ public class StencilAndCoverageTests
     }
 
     [Fact]
+    public void Moving_a_stencil_moves_where_paint_lands()
+    {
+        var mask = new StencilMask(HalfOpen());
+        var before = new PaintCanvas(64, 64, Color.white);
+        PaintEverywhere(before, mask, Color.black);
+        mask.rotationDegrees = 180f;
+        mask.outsideOpen = true;
+        var after = new PaintCanvas(64, 64, Color.white);
+        PaintEverywhere(after, mask, Color.black);
+        Assert.True(before.GetPixel(new Vector2(0.2f, 0.5f)).r < 0.05f && before.GetPixel(new Vector2(0.8f, 0.5f)).r > 0.99f);
+        Assert.True(after.GetPixel(new Vector2(0.2f, 0.5f)).r > 0.99f && after.GetPixel(new Vector2(0.8f, 0.5f)).r < 0.05f);
+        mask.scale = new Vector2(0.5f, 0.5f);   // now the lip outside the picture is open
+        var small = new PaintCanvas(64, 64, Color.white);
+        PaintEverywhere(small, mask, Color.black);
+        Assert.True(small.GetPixel(new Vector2(0.05f, 0.5f)).r < 0.05f);
+        Assert.True(small.GetPixel(new Vector2(0.4f, 0.5f)).r > 0.99f);
+    }
+
+    [Fact]
     public void Stencil_keeps_the_closed_pattern_unpainted_and_none_lets_everything_through()
     {
         // a ring of closed texels in an open picture
