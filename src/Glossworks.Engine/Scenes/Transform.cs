@@ -155,6 +155,7 @@ public sealed class Transform : Component
             }
         }
         Touch();
+        if (sceneObject.inWorld) World.UpdateRootMembership(sceneObject);
         foreach (var c in sceneObject.Components)
             if (c is IParentChangeListener l) l.OnParentChanged(worldPositionStays);
         bool nowActive = sceneObject.activeInHierarchy;

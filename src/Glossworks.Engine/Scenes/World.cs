@@ -91,8 +91,10 @@ public sealed partial class World
     // ---------------- creation ----------------
 
     /// <summary>Creates a live scene object (Awake/OnEnable run as components are added).</summary>
+    /// <remarks>Under a template parent the new object is part of that template (see <see cref="CreateTemplate"/>).</remarks>
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
+        if (parent != null && !parent.sceneObject.inWorld) return CreateTemplate(name, parent);
         var o = new SceneObject(this, name) { inWorld = true };
         _roots.Add(o);
         if (parent != null) o.transform.SetParent(parent, false);
@@ -281,6 +283,15 @@ public sealed partial class World
     public SceneObject? Find(string name) => AllObjects(false).FirstOrDefault(o => o.name == name);
     public SceneObject? FindWithTag(string tag) => AllObjects(false).FirstOrDefault(o => o.tag == tag);
     public SceneObject[] FindGameObjectsWithTag(string tag) => AllObjects(false).Where(o => o.tag == tag).ToArray();
+
+    /// <summary>Keeps the root list to the objects without a parent (called when a live object is re-parented).</summary>
+    internal void UpdateRootMembership(SceneObject o)
+    {
+        if (o.destroyed) return;
+        bool isRoot = o.transform.parent == null;
+        if (isRoot) { if (!_roots.Contains(o)) _roots.Add(o); }
+        else _roots.Remove(o);
+    }
 
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
     internal void SetRootIndex(SceneObject o, int index)
