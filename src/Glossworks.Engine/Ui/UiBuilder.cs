@@ -41,12 +41,14 @@ public static class UiBuilder
     private static UiStyle S(UiStyle? s) => s ?? UiStyle.Default;
     private static Vector2 V((float x, float y) t) => new(t.x, t.y);
 
-    /// <summary>A new root canvas (overlay unless a camera is given), ensuring the world's event system.</summary>
+    /// <summary>A new root canvas (overlay unless a camera is given), ensuring the world's event system.
+    /// With <paramref name="template"/> the canvas and everything built under it form a template for
+    /// <see cref="World.Instantiate(SceneObject)"/> (a popup opened on demand).</summary>
     public static Canvas Canvas(World world, string name, string sortingLayer = "UI", int order = 0,
-        Camera? camera = null, float planeDistance = 100f)
+        Camera? camera = null, float planeDistance = 100f, bool template = false)
     {
         EventSystem.Of(world);
-        var o = world.CreateObject(name);
+        var o = template ? world.CreateTemplate(name) : world.CreateObject(name);
         o.AddComponent<RectTransform>();
         var c = o.AddComponent<Canvas>();
         c.sortingLayerName = sortingLayer;

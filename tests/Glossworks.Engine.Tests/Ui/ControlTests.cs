@@ -128,3 +128,29 @@ public class ControlTests
         Assert.True(f.World.Log.Contains("boom"));
     }
 }
+
+public class PopupTemplateTests
+{
+    [Fact]
+    public void A_popup_template_is_inert_until_instantiated_and_each_copy_works_on_its_own()
+    {
+        var f = new UiFixture();
+        f.Canvas.enabled = false;
+        var template = UiBuilder.Canvas(f.World, "Popup", "Popups", 5, template: true);
+        var counter = UiBuilder.Text(template, "0", name: "Count");
+        var button = UiBuilder.Button(template, "Add", () => counter.text = (int.Parse(counter.text) + 1).ToString());
+        f.Host.Tap(new Vector2(540, 960));
+        Assert.Equal("0", counter.text);
+        Assert.Empty(f.Events.CanvasesInDrawOrder());
+
+        var a = f.World.Instantiate(template.sceneObject);
+        f.Host.Tap(new Vector2(540, 960));
+        f.Host.Tap(new Vector2(540, 960));
+        Assert.Equal("2", a.transform.Find("Count")!.sceneObject.GetComponent<Text>()!.text);
+        Assert.Equal("0", counter.text);
+        f.World.Destroy(a);
+        var b = f.World.Instantiate(template.sceneObject);
+        f.Host.Tap(new Vector2(540, 960));
+        Assert.Equal("1", b.transform.Find("Count")!.sceneObject.GetComponent<Text>()!.text);
+    }
+}
