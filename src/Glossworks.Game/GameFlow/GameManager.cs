@@ -1,0 +1,220 @@
+using System.Globalization;
+using Glossworks.Engine;
+using Glossworks.Engine.Platform;
+using Glossworks.Game.LevelPlay;
+using Glossworks.Game.PlayerData;
+using Glossworks.Game.Screens.GamePlay;
+
+namespace Glossworks.Game.GameFlow;
+
+/// <summary>
+/// The long-lived hub of the game: it survives scene loads, chooses and loads the level of every
+/// "GameScene" load, holds the mode flags of the level being played and starts play.
+/// </summary>
+public sealed partial class GameManager : Component
+{
+    // ---- scene and level objects of the current load ----
+    public Level? CurrentLevel;
+    public SkinTheme? CurrentSkin;
+    public Head? CurrentHead;
+    /// <summary>Display templates of the tools in the order in which they unlock (scene content).</summary>
+    public SceneObject[] ToolsUnlockWithOrder = Array.Empty<SceneObject>();
+    public CameraController? CamController;
+    public RenderTexture? FinalPhotoCamRender;
+
+    // ---- mode flags ----
+    public bool IsBonusGame;
+    public bool IsBonusGamePlayAgain;
+    public bool IsDailyBonusGame;
+    public bool IsExoticLevel;
+    public bool IsPlayAgainFromGallery;
+    public ImageData? CurrentPlayingLevelImageData;
+    public long TotalLikesInLevel;
+    public bool HaveKeyInLevel;
+    public bool KeyCollectedInLevel;
+    public bool IsGalleryOpen;
+    public string AwesomeFrameID = "";
+    /// <summary>Asset path of the level loaded by the last <see cref="LoadLevel"/>.</summary>
+    public string CurrentLevelPath = "";
+    public ImageData? NextExoticLevelToDisplay;
+
+    // ---- tables ----
+    /// <summary>Design number of the level asset for levels 1 to 215 (level-design content; set with the scene).</summary>
+    public int[] levelsInOrder = Array.Empty<int>();
+    /// <summary>Design numbers used, cyclically, above level 215 (set with the scene).</summary>
+    public int[] levelsAfterOrder = Array.Empty<int>();
+    public int[] exoticLevelsInOrder = { 22, 23, 21, 19, 18, 20, 7, 11, 13, 16, 3, 1, 2, 4, 5, 6, 10, 8, 9, 12, 14, 15, 17 };
+    public int[] haveBadLip = { 1, 0, 1, 1, 1, 0, 1, 0, 0, 1, 0, 1, 1, 1, 0, 1, 1, 0, 1, 1, 1, 1, 0, 1 };
+    public int[] NewToolUnlockLevelGroupCounts = { 2, 5, 5, 5, 5 };
+    public int TotalLevelsToUnlockNewTool;
+    public int newToolProgression;
+    public long[] LikesPerLevelBasicLevels = { 1, 10, 20, 30, 40, 50, 70, 100, 200, 300, 400, 500, 600, 700, 1000 };
+    public long[] LikesPerLevelBasicLikes =
+    {
+        100, 1000, 10000, 20000, 50000, 100000, 500000, 1000000, 5000000, 10000000, 50000000, 100000000,
+        200000000, 500000000, 1000000000,
+    };
+
+    private bool _duplicate;
+
+    /// <summary>The game manager of the running world (the first one created; later ones destroy themselves).</summary>
+    public static GameManager? _instance
+    {
+        get => World.CurrentOrNull?.GetSingleton<GameManager>();
+        private set => World.Current.SetSingleton(value);
+    }
+
+    public static GameManager GetInstance() =>
+        _instance ?? throw new InvalidOperationException("No game manager exists in this world.");
+
+    protected override void Awake()
+    {
+        var existing = World.GetSingleton<GameManager>();
+        if (existing != null && existing != this && !existing.IsDestroyed)
+        {
+            _duplicate = true;
+            sceneObject.SetActive(false);
+            Destroy(sceneObject);
+            return;
+        }
+        World.SetSingleton(this);
+        sceneObject.DontDestroyOnLoad = true;
+
+        UserDataController.getController().initialize();
+        GalleryManager.getInstance().initialize();
+        newToolProgression = UserDataController.getController().userData.currentToolsProgress;
+        FinalPhotoCamRender = new RenderTexture(512, 512, depthBits: 1, RenderTextureFormat.ARGB32, sRGB: true, antiAliasing: 1)
+        {
+            name = "FinalPhotoCamRender",
+        };
+        CurrentPlayingLevelImageData = null;
+        NextExoticLevelToDisplay = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_duplicate && World.GetSingleton<GameManager>() == this) World.SetSingleton<GameManager>(null);
+    }
+
+    private static UserData userData => UserDataController.getController().userData;
+
+    public void SetCameraController(CameraController c)
+    {
+        CamController = c;
+        LoadLevel();
+    }
+
+    // ---------------- level choice ----------------
+
+    /// <summary>The design number of the normal level <paramref name="level"/> (1-based).</summary>
+    public int DesignNumberForLevel(long level)
+    {
+        if (level < 1) level = 1;
+        if (level <= levelsInOrder.Length) return levelsInOrder[level - 1];
+        if (levelsAfterOrder.Length == 0) throw new InvalidOperationException("The level tables are not set.");
+        long i = (level - (levelsInOrder.Length + 1)) % levelsAfterOrder.Length;
+        return levelsAfterOrder[i];
+    }
+
+    /// <summary>Normal levels 2, 3, 4 and then three of every seven levels may hold a key.</summary>
+    public static bool IsKeyLevel(long level)
+    {
+        if (level is 2 or 3 or 4) return true;
+        if (level < 5) return false;
+        long r = (level - 5) % 7;
+        return r is 1 or 4 or 6;
+    }
+
+    /// <summary>The bonus level comes before every fourth normal level unless it was already played for it.</summary>
+    public static bool IsBonusTurn(bool playAgain, bool exotic, bool galleryReplay, long level, long bonusLevelCompletedLevel)
+    {
+        if (playAgain) return true;
+        return !exotic && !galleryReplay && level >= 4 && level % 4 == 0 && bonusLevelCompletedLevel != level - 1;
+    }
+
+    /// <summary>Whether the table keeps the bad-lip stage for a level number (1-based, cyclic).</summary>
+    public bool KeepsBadLip(long levelNumber)
+    {
+        long i = ((levelNumber - 1) % haveBadLip.Length + haveBadLip.Length) % haveBadLip.Length;
+        return haveBadLip[i] != 0;
+    }
+
+    private static string Num(long n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The asset path of the level that the current flags and player record ask for; also applies the key rule.</summary>
+    private string ChooseLevelPath()
+    {
+        var u = userData;
+        if (IsExoticLevel && CurrentPlayingLevelImageData != null)
+            return "ExoticLevels/Level" + Num(CurrentPlayingLevelImageData._designNumber);
+        if (IsPlayAgainFromGallery && CurrentPlayingLevelImageData != null)
+            return (CurrentPlayingLevelImageData._isRVLevel ? "ExoticLevels/Level" : "Levels/Level")
+                   + Num(CurrentPlayingLevelImageData._designNumber);
+        if (IsBonusGame) return "BonusLevels/Level1";
+        HaveKeyInLevel = IsKeyLevel(u.level);
+        return "Levels/Level" + Num(DesignNumberForLevel(u.level));
+    }
+
+    /// <summary>Chooses, loads and sets up the level of this scene load.</summary>
+    public void LoadLevel()
+    {
+        var u = userData;
+        IsBonusGame = IsBonusTurn(IsBonusGamePlayAgain, IsExoticLevel, IsPlayAgainFromGallery, u.level, u.bonusLevelCompletedLevel);
+        HaveKeyInLevel = false;
+        KeyCollectedInLevel = false;
+
+        string skinPath = u.SelectedSkinToneIndex == -2
+            ? "Skins/Skin1"
+            : "Skins/Skin" + u.SelectedSkinToneIndex.ToString(CultureInfo.InvariantCulture);
+        CurrentSkin = World.Assets.Load<SkinTheme>(skinPath);
+
+        string levelPath = ChooseLevelPath();
+        CurrentLevelPath = levelPath;
+        var levelTemplate = World.Assets.Load<SceneObject>(levelPath);
+
+        var headObj = Instantiate(CurrentSkin.Head);
+        CurrentHead = headObj.GetComponent<Head>();
+        if (CurrentHead?.FaceMaterial != null) CurrentHead.FaceMaterial.color = CurrentSkin.SkinColor;
+
+        var levelObj = Instantiate(levelTemplate);
+        CurrentLevel = levelObj.GetComponent<Level>()
+            ?? throw new InvalidOperationException($"The level asset '{levelPath}' carries no Level component.");
+
+        if ((IsExoticLevel || IsPlayAgainFromGallery) && CurrentPlayingLevelImageData != null)
+        {
+            if (!KeepsBadLip(CurrentPlayingLevelImageData._levelNumber)) CurrentLevel.DisableRemoveBadLip();
+            Invoke(nameof(UserStartPlayLevel), 0.5f);
+        }
+        else if (!IsBonusGame)
+        {
+            if (!KeepsBadLip(u.level)) CurrentLevel.DisableRemoveBadLip();
+        }
+
+        CamController?.SetCameraForLevel();
+        FindObjectOfType<GamePlayUI>()?.StartLevel();
+        AwesomeFrameID = "";
+    }
+
+    /// <summary>Logs the start of the level and starts its first stage.</summary>
+    public void UserStartPlayLevel()
+    {
+        var u = userData;
+        World.Services.Get<IProgressionTracker>()?.AddProgressionEvent(ProgressionStatus.Start, "Level", u.level);
+        string name, key, value;
+        if (IsExoticLevel && CurrentPlayingLevelImageData != null)
+            (name, key, value) = ("Progression-Exotic-LevelStart", "ExoticLevel", "Level_" + Num(CurrentPlayingLevelImageData._levelNumber));
+        else if (IsPlayAgainFromGallery && CurrentPlayingLevelImageData != null)
+            (name, key, value) = ("Progression-GalleryLevel-LevelStart", "GalleryLevel", "Level_" + Num(CurrentPlayingLevelImageData._levelNumber));
+        else if (IsBonusGame)
+            (name, key, value) = ("Progression-BonusGame-LevelStart", "Level", "Level_" + Num(u.level));
+        else
+            (name, key, value) = ("Progression-Game-LevelStart", "Level", "Level_" + Num(u.level));
+        World.Services.Get<IEventLog>()?.LogEvent(name, new Dictionary<string, string> { [key] = value });
+        CurrentLevel?.StartPlay();
+    }
+
+    /// <summary>A painting or piercing stage has been set up: the level may place its key.</summary>
+    public void StartSubLevel() => CurrentLevel?.PlaceAKey();
+
+    public void StartExoticLevel() => IsExoticLevel = true;
+}

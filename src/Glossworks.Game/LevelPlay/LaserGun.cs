@@ -1,0 +1,44 @@
+using Glossworks.Engine;
+using Glossworks.Game.GameFlow;
+
+namespace Glossworks.Game.LevelPlay;
+
+/// <summary>On the laser-gun tool model: its beam shows while the finger is down on the face.</summary>
+public sealed class LaserGun : Component
+{
+    public SceneObject? beam;
+
+    protected override void Update()
+    {
+        foreach (var e in Input.PointerEvents())
+            HandleTouch(0, e.position, (int)e.phase);
+    }
+
+    private bool ToolInPlay
+    {
+        get
+        {
+            var level = GameManager._instance?.CurrentLevel;
+            return level != null && level.brushController != null && level.brushController.IsBreshResetComplete;
+        }
+    }
+
+    public void HandleTouch(int touchFingerId, System.Numerics.Vector2 touchPosition, int touchPhase)
+    {
+        switch ((TouchPhase)touchPhase)
+        {
+            case TouchPhase.Ended:
+                StopLaserBeam();
+                break;
+            case TouchPhase.Began:
+                if (ToolInPlay && !Input.IsPointerOverUI()) StartLaserBeam();
+                break;
+            case TouchPhase.Moved:
+                if (ToolInPlay && !Input.IsPointerOverUI() && beam != null && !beam.activeSelf) StartLaserBeam();
+                break;
+        }
+    }
+
+    public void StartLaserBeam() => beam?.SetActive(true);
+    public void StopLaserBeam() => beam?.SetActive(false);
+}

@@ -1,0 +1,175 @@
+using System.Globalization;
+using System.Numerics;
+using Glossworks.Engine;
+using Glossworks.Engine.Tweening;
+using Glossworks.Engine.Ui;
+using Glossworks.Game.GameFlow;
+using Glossworks.Game.PlayerData;
+
+namespace Glossworks.Game.Screens.Hud;
+
+/// <summary>
+/// The always-present overlay: diamonds and key slots, flying rewards and the touch blocker.
+/// Created once and kept across scene loads; a duplicate from a later load destroys itself.
+/// </summary>
+public sealed class HUD : Component
+{
+    public Text? CurrencyText;
+    public Image? currencyIcon;
+    public Text? CurrencyCountText;
+    public SceneObject? TouchBlocker;
+    public SceneObject? ChestRoomKeysHolder;
+    public Toggle[] keys = Array.Empty<Toggle>();
+    public bool haveLipStickStoreNotification;
+    public bool haveFrameStoreNotification;
+
+    private bool _duplicate;
+
+    /// <summary>The HUD of the running world.</summary>
+    public static HUD? hud => World.CurrentOrNull?.GetSingleton<HUD>();
+
+    protected override void Awake()
+    {
+        var existing = World.GetSingleton<HUD>();
+        if (existing != null && existing != this && !existing.IsDestroyed)
+        {
+            _duplicate = true;
+            sceneObject.SetActive(false);
+            Destroy(sceneObject);
+            return;
+        }
+        World.SetSingleton(this);
+        sceneObject.DontDestroyOnLoad = true;
+    }
+
+    protected override void Start()
+    {
+        if (!_duplicate) UpdateHUD();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_duplicate && World.GetSingleton<HUD>() == this) World.SetSingleton<HUD>(null);
+    }
+
+    private static UserData userData => UserDataController.getController().userData;
+
+    /// <summary>Redraws the diamond count and the key slots from the player record.</summary>
+    public void UpdateHUD()
+    {
+        if (CurrencyText != null) CurrencyText.text = GlobalUtils.FormatEveryThirdPower(userData.primaryCurrency, 100000000);
+        for (int i = 0; i < keys.Length; i++)
+        {
+            keys[i].isOn = false;
+            if (i < userData.chestRoomOpenKeyCount) keys[i].isOn = true;
+        }
+    }
+
+    /// <summary>Adds (or with a negative amount spends) diamonds; from a start position other than zero they fly in.</summary>
+    public void addCurrency(int amount, Vector3 startPos)
+    {
+        UserDataController.getController().addPrimaryCurrency(amount);
+        if (startPos == Vector3.Zero) UpdateHUD();
+        else
+        {
+            FlyCurrencyToHud(amount, startPos);
+            Invoke(nameof(UpdateHUD), 1f);
+        }
+    }
+
+    /// <summary>The rising "+amount" text and ten diamonds flying from <paramref name="pos"/> to the diamond icon.</summary>
+    public void FlyCurrencyToHud(int amount, Vector3 pos)
+    {
+        if (CurrencyCountText != null && CurrencyText != null)
+        {
+            var copy = Instantiate(CurrencyCountText.sceneObject, CurrencyText.transform.parent, false);
+            var text = copy.GetComponent<Text>();
+            if (text != null) text.text = "+" + amount.ToString(CultureInfo.InvariantCulture);
+            copy.SetActive(true);
+            copy.transform.localScale = Vector3.Zero;
+            copy.transform.position = pos;
+            Tweens.Sequence(copy)
+                .Append(copy.transform.TweenScale(Vector3.One, 0.5f))
+                .Append(copy.transform.TweenMove(pos + Vector3.UnitY * 300f, 1f))
+                .OnComplete(() => Destroy(copy, 0.1f));
+        }
+        if (currencyIcon == null) return;
+        var icon = currencyIcon.transform;
+        for (int k = 0; k < 10; k++)
+        {
+            var d = Instantiate(currencyIcon.sceneObject, transform, false);
+            var dt = d.transform;
+            dt.localScale = Vector3.Zero;
+            float a = Random.Range(-50f, 50f), b = Random.Range(-50f, 50f);
+            dt.position = pos + Vector3.UnitY * a + Vector3.UnitX * b;
+            Tweens.Sequence(d)
+                .AppendInterval(k * 0.03f)
+                .Append(dt.TweenScale(icon.localScale, 0.1f))
+                .Append(dt.TweenMove(icon.position, 0.7f))
+                .Join(dt.TweenScale(icon.localScale * 0.8f, 0.3f))
+                .OnComplete(() => Destroy(d, 0.1f));
+        }
+    }
+
+    /// <summary>The tool touched the key in the lip: take it and fly it to its slot.</summary>
+    public void CollectKey(SceneObject keyObj)
+    {
+        keyObj.SetActive(false);
+        var u = userData;
+        if (u.chestRoomOpenKeyCount >= 3) return;
+        AddKeys(1);
+        u.lastKeyCollectedLevel = u.level;
+        UserDataController.getController().SaveToLocal();
+        var m = GameManager._instance;
+        if (m != null) m.KeyCollectedInLevel = true;
+
+        if (keys.Length == 0) { UpdateHUD(); return; }
+        var copy = Instantiate(keys[0].sceneObject, transform, false);
+        var toggle = copy.GetComponent<Toggle>();
+        if (toggle != null) toggle.isOn = true;
+        var cam = Camera.main;
+        copy.transform.position = cam != null
+            ? cam.WorldToScreenPoint(keyObj.transform.position, Input.screenWidth, Input.screenHeight) with { Z = 0f }
+            : keyObj.transform.position;
+        int slot = Math.Clamp(u.chestRoomOpenKeyCount - 1, 0, keys.Length - 1);
+        copy.transform.TweenMove(keys[slot].transform.position, 0.6f).SetEase(Ease.InBack)
+            .OnComplete(() =>
+            {
+                Destroy(copy);
+                UpdateHUD();
+            });
+    }
+
+    public void AddKeys(int count)
+    {
+        userData.chestRoomOpenKeyCount += count;
+        UserDataController.getController().SaveToLocal();
+    }
+
+    public void UseKey(int c)
+    {
+        userData.chestRoomOpenKeyCount -= c;
+        UserDataController.getController().SaveToLocal();
+    }
+
+    public void BlockTouches() => TouchBlocker?.SetActive(true);
+    public void RemoveTouchBlocks() => TouchBlocker?.SetActive(false);
+
+    public void StartPlayGame()
+    {
+        var m = GameManager._instance;
+        if (m == null || !m.IsDailyBonusGame) ChestRoomKeysHolder?.SetActive(true);
+    }
+
+    public void OnHome()
+    {
+        if (CurrencyText != null) CurrencyText.color = Color.white;
+        ChestRoomKeysHolder?.SetActive(false);
+        RemoveTouchBlocks();
+    }
+
+    public void OnGamweOver()
+    {
+        if (CurrencyText != null) CurrencyText.color = Color.black;
+    }
+}
