@@ -1,4 +1,5 @@
 using Glossworks.Game.Screens.GamePlay;
+using Glossworks.Game.Services;
 
 namespace Glossworks.Game.GameFlow;
 
@@ -7,6 +8,7 @@ public sealed partial class GameManager
     /// <summary>Ends the current stage: the level enters its next work state and the screen ticks the stage off.</summary>
     public void SubLevelComplete()
     {
+        HapticController.GetInstance()?.StopVibration();
         CurrentLevel?.OnCurrentWorkComplete();
         FindObjectOfType<GamePlayUI>()?.OnCompleteSubLevel();
     }

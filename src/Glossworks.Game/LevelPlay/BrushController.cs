@@ -1,7 +1,9 @@
 using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Physics;
+using Glossworks.Engine.Platform;
 using Glossworks.Engine.Tweening;
+using Glossworks.Game.Services;
 
 namespace Glossworks.Game.LevelPlay;
 
@@ -91,8 +93,8 @@ public sealed class BrushController : Component
         if (pts.Length == 0) return;
         pathBrushTween?.Kill();
         HitNearPathBrushContiroller.position = pts[0];
-        pathBrushTween = HitNearPathBrushContiroller.TweenPath(pts, 5f, PathType.CatmullRom, PathMode.Full3D, 10);
-        pathBrushTween.Pause();
+        // a Catmull-Rom curve through the points in 3D, resolution 10; made paused and only sampled
+        pathBrushTween = HitNearPathBrushContiroller.TweenPath(pts, 5f, 10).Pause();
         toolHandle.position = pts[0];
     }
 
@@ -214,6 +216,7 @@ public sealed class BrushController : Component
                     case BrushType.Pearcing:
                     {
                         float s = Vector3.Distance(currentTouchPos, touchStartPos);
+                        HapticController.GetInstance()?.StartVibration(0.1f, HapticType.LightImpact);
                         SwipePercentage = MathF.Min(1f, SwipePercentage + s / PathTravelPixels);
                         touchStartPos = currentTouchPos;
                         return;
@@ -227,6 +230,7 @@ public sealed class BrushController : Component
                 isUserHolding = false;
                 break;
         }
+        if (brushType is BrushType.HitNearByPath or BrushType.Pearcing) HapticController.GetInstance()?.StopVibration();
     }
 
     private static bool IsSurface(in RaycastHit h) =>
@@ -265,7 +269,7 @@ public sealed class BrushController : Component
             case BrushType.HitNearByPath:
                 if (pathBrushTween != null)
                 {
-                    var p = pathBrushTween.PathGetPoint(SwipePercentage);
+                    var p = pathBrushTween.PathPointAt(SwipePercentage);
                     toolHandle.position = p;
                     mainControllerHandle.position = new Vector3(p.X, p.Y, mainControllerHandle.position.Z);
                 }

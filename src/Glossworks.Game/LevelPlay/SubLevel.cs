@@ -1,10 +1,12 @@
 using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Painting;
+using Glossworks.Engine.Platform;
 using Glossworks.Engine.Physics;
 using Glossworks.Engine.Tweening;
 using Glossworks.Game.GameFlow;
 using Glossworks.Game.Screens.Hud;
+using Glossworks.Game.Services;
 
 namespace Glossworks.Game.LevelPlay;
 
@@ -142,7 +144,7 @@ public sealed class SubLevel : Component
         var st = Stencil.transform;
         var p = st.position;
         st.position = p + new Vector3(-2.5f, 0f, -0.5f);
-        Tweens.Sequence(Stencil)
+        Tweens.Sequence().SetLink(Stencil)
             .Append(st.TweenMoveX(p.X, 0.5f).SetEase(Ease.InOutSine))
             .Append(st.TweenMoveZ(p.Z, 0.2f).SetEase(Ease.InOutSine))
             .OnComplete(() =>
@@ -158,7 +160,7 @@ public sealed class SubLevel : Component
         if (Stencil == null) return;
         var st = Stencil.transform;
         var q = st.position;
-        Tweens.Sequence(Stencil)
+        Tweens.Sequence().SetLink(Stencil)
             .Append(st.TweenMoveZ(q.Z - 0.5f, 0.2f).SetEase(Ease.InOutSine))
             .Append(st.TweenMoveX(q.X + 2.5f, 0.5f).SetEase(Ease.InOutSine));
     }
@@ -210,6 +212,7 @@ public sealed class SubLevel : Component
                 }
             }
 
+            bool pieceHit = false;
             foreach (var hit in c.RaycastHitList)
             {
                 var hitObj = hit.collider?.sceneObject;
@@ -234,6 +237,8 @@ public sealed class SubLevel : Component
                             debris.transform.position = hitObj.transform.position;
                             debris.GetComponent<ParticleEmitter>()?.Play();
                         }
+                        if (!pieceHit) HapticController.GetInstance()?.StartVibration(0.1f, HapticType.LightImpact);
+                        pieceHit = true;
                         CheckAndCompleteBadLip();
                         break;
                     case "Key":
@@ -244,13 +249,16 @@ public sealed class SubLevel : Component
                 }
             }
             if (bType == BrushType.HitNearByPath && c.SwipePercentage >= 1f) Manager?.SubLevelComplete();
+            if (pieceHit) return;
         }
+        var level = Manager?.CurrentLevel;
+        if (level != null && level.currentWorkState == WorkStates.RemoveBadLip) HapticController.GetInstance()?.StopVibration();
     }
 
     private void PlayStitchBob()
     {
         var t = BrushDisplay!.transform;
-        Tweens.Sequence(BrushDisplay)
+        Tweens.Sequence().SetLink(BrushDisplay)
             .Append(t.TweenLocalMove(Vector3.Zero, 0.1f).SetEase(Ease.OutSine))
             .Append(t.TweenLocalMove(new Vector3(0f, 0f, -0.2f), 0.1f).SetEase(Ease.OutSine))
             .SetId(PearlStichTweenId)

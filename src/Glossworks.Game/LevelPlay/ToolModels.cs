@@ -15,7 +15,7 @@ public sealed class RollBrushTip : Component
     {
         var c = GameManager._instance?.CurrentLevel?.brushController;
         if (c == null || c.Touch != (int)TouchPhase.Moved || c.pathBrushTween == null || RollerObj == null) return;
-        var ahead = c.pathBrushTween.PathGetPoint(c.SwipePercentage + 0.1f);
+        var ahead = c.pathBrushTween.PathPointAt(c.SwipePercentage + 0.1f);
         float x = transform.position.X;
         if (ahead.X > x) RollerObj.transform.Rotate(Vector3.UnitX, -4f, Space.Self);
         else if (ahead.X < x) RollerObj.transform.Rotate(Vector3.UnitX, 4f, Space.Self);
@@ -56,7 +56,7 @@ public sealed class ToolColorChanger : Component
         var lead = MaterialOf(colorChangingObjects[0]);
         if (lead == null) return;
         _cycle?.Kill();
-        _cycle = lead.TweenColor(c, 1f).SetEase(Ease.InOutSine).SetDelay(0.5f).SetTarget(sceneObject)
+        _cycle = lead.TweenColor(c, 1f).SetEase(Ease.InOutSine).SetDelay(0.5f).SetLink(sceneObject)
             .OnUpdate(() =>
             {
                 for (int i = 1; i < colorChangingObjects.Count; i++)

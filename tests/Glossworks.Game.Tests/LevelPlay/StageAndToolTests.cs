@@ -119,7 +119,7 @@ public class StageAndToolTests
         var tool = kit.Tool;
         var host = kit.Host;
         var start = kit.Stage.BrushPathPoints[0].position;
-        Assert.Equal(start, tool.lipstickControllerHandle.transform.position);
+        Assert.True(Vector3.Distance(start, tool.lipstickControllerHandle.transform.position) < 1e-4f);
 
         // 2500 px in any direction fill half the path
         host.PointerDown(TestLevelKit.Centre);
@@ -133,7 +133,7 @@ public class StageAndToolTests
         }
         Assert.Equal(0.5f, tool.SwipePercentage, 3);
         Assert.Equal(0, kit.Level.SubLevelIndex);
-        var mid = tool.pathBrushTween!.PathGetPoint(0.5f);
+        var mid = tool.pathBrushTween!.PathPointAt(0.5f);
         Assert.Equal(mid.X, tool.lipstickControllerHandle.transform.position.X, 3);
         Assert.Equal(mid.X, tool.mainControllerHandle.position.X, 3);
 

@@ -50,7 +50,7 @@ public sealed class GamePlayUI : Component
         if (TapToPlayText != null)
         {
             var t = TapToPlayText.transform;
-            notifyScaleSeq3 = Tweens.Sequence(sceneObject)
+            notifyScaleSeq3 = Tweens.Sequence().SetLink(sceneObject)
                 .Append(t.TweenScale(Vector3.One * 1.2f, 0.5f).SetEase(Ease.InOutSine))
                 .Append(t.TweenScale(Vector3.One, 0.5f).SetEase(Ease.InOutSine))
                 .SetLoops(-1);
@@ -62,7 +62,7 @@ public sealed class GamePlayUI : Component
     private Sequence? BadgePulse(Transform? t)
     {
         if (t == null) return null;
-        return Tweens.Sequence(sceneObject)
+        return Tweens.Sequence().SetLink(sceneObject)
             .AppendInterval(0.4f)
             .Append(t.TweenScale(Vector3.One * 1.4f, 0.15f).SetEase(Ease.InSine))
             .Append(t.TweenScale(Vector3.One, 0.15f).SetEase(Ease.InSine))
@@ -198,7 +198,8 @@ public sealed class GamePlayUI : Component
         if (ScreenFlash == null) return;
         ScreenFlash.sceneObject.SetActive(true);
         ScreenFlash.color = Color.white;
-        ScreenFlash.TweenFade(0f, 1f).SetEase(Ease.OutFlash)
+        var flash = ScreenFlash;
+        Tweens.To(() => flash.color.a, a => flash.color = flash.color.WithAlpha(a), 0f, 1f).SetLink(sceneObject).SetEase(Ease.OutFlash)
             .OnComplete(() => ScreenFlash.sceneObject.SetActive(false));
     }
 

@@ -88,7 +88,7 @@ public sealed class HUD : Component
             copy.SetActive(true);
             copy.transform.localScale = Vector3.Zero;
             copy.transform.position = pos;
-            Tweens.Sequence(copy)
+            Tweens.Sequence().SetLink(copy)
                 .Append(copy.transform.TweenScale(Vector3.One, 0.5f))
                 .Append(copy.transform.TweenMove(pos + Vector3.UnitY * 300f, 1f))
                 .OnComplete(() => Destroy(copy, 0.1f));
@@ -102,7 +102,7 @@ public sealed class HUD : Component
             dt.localScale = Vector3.Zero;
             float a = Random.Range(-50f, 50f), b = Random.Range(-50f, 50f);
             dt.position = pos + Vector3.UnitY * a + Vector3.UnitX * b;
-            Tweens.Sequence(d)
+            Tweens.Sequence().SetLink(d)
                 .AppendInterval(k * 0.03f)
                 .Append(dt.TweenScale(icon.localScale, 0.1f))
                 .Append(dt.TweenMove(icon.position, 0.7f))
