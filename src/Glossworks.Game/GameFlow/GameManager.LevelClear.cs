@@ -12,8 +12,8 @@ public sealed partial class GameManager
     public void LevelClear()
     {
         CamController?.OnGameComplete();
-        var controller = UserDataController.getController();
-        var u = controller.userData;
+        var controller = UserDataController.getController(World);
+        var u = controller.userData!;
         bool replay = IsExoticLevel || IsPlayAgainFromGallery;
         if (!replay && !IsBonusGamePlayAgain) u.currentToolsProgress += 1;
         if (IsBonusGame)

@@ -80,9 +80,9 @@ public sealed partial class GameManager : Component
         World.SetSingleton(this);
         sceneObject.DontDestroyOnLoad = true;
 
-        UserDataController.getController().initialize();
+        UserDataController.getController(World).initialize();
         GalleryManager.getInstance().initialize();
-        newToolProgression = UserDataController.getController().userData.currentToolsProgress;
+        newToolProgression = UserDataController.getController(World).userData!.currentToolsProgress;
         FinalPhotoCamRender = new RenderTexture(512, 512, depthBits: 1, RenderTextureFormat.ARGB32, sRGB: true, antiAliasing: 1)
         {
             name = "FinalPhotoCamRender",
@@ -96,7 +96,7 @@ public sealed partial class GameManager : Component
         if (!_duplicate && World.GetSingleton<GameManager>() == this) World.SetSingleton<GameManager>(null);
     }
 
-    private static UserData userData => UserDataController.getController().userData;
+    private UserData userData => UserDataController.getController(World).userData!;
 
     public void SetCameraController(CameraController c)
     {

@@ -170,7 +170,7 @@ public sealed class Level : Component
     {
         var m = Manager;
         if (m == null) return;
-        var u = UserDataController.getController().userData;
+        var u = UserDataController.getController(World).userData!;
         if (m.IsBonusGame || m.IsDailyBonusGame || u.chestRoomOpenKeyCount > 2 || (keysInLip != null && !keysInLip.IsDestroyed)) return;
         if (u.lastKeyCollectedLevel == u.level)
         {

@@ -61,8 +61,7 @@ public sealed class SubLevel : Component
             var through = StencilBresh.GetComponent<HitThroughPainter>();
             if (through != null)
             {
-                through.startPoint = c.mainControllerHandle;
-                through.endPoint = c.mouthInnerCenter;
+                through.SetPoints(c.mainControllerHandle, c.mouthInnerCenter);
                 through.enabled = false;
             }
             else
@@ -74,8 +73,7 @@ public sealed class SubLevel : Component
         var brushPainter = Brush?.GetComponent<HitThroughPainter>();
         if (brushPainter != null)
         {
-            brushPainter.startPoint = c.mainControllerHandle;
-            brushPainter.endPoint = c.mouthInnerCenter;
+            brushPainter.SetPoints(c.mainControllerHandle, c.mouthInnerCenter);
             brushPainter.enabled = false;
         }
         var follow = Brush?.GetComponent<FollowTarget>();

@@ -71,7 +71,7 @@ public class LevelChoiceTests
         foreach (var p in new[] { "Levels/Level0", "Levels/Level1001", "BonusLevels/Level1", "Levels/Level1003", "Levels/Level1024" })
             kit.AddLevel(p, false, StageSpec.BadLip, new StageSpec(BrushType.HitThrough, 1f));
         kit.World.MakeCurrent();
-        var u = UserDataController.getController().userData;
+        var u = kit.User;
         u.level = level;
         u.bonusLevelCompletedLevel = bonusDoneAt;
         u.SelectedSkinToneIndex = 0;

@@ -40,6 +40,7 @@ public sealed class TestLevelKit
     public TestLevelKit(int seed = 7)
     {
         Host = new HeadlessHost(seed);
+        UserDataController.getController(World).initialize();
         World.Input.UiHitTest = p => UiRects.Any(r => p.X >= r.min.X && p.X <= r.max.X && p.Y >= r.min.Y && p.Y <= r.max.Y);
         for (int i = 0; i < 3; i++)
         {
@@ -59,7 +60,7 @@ public sealed class TestLevelKit
         World.Assets.Register(path, w => MakeLevel(w, stages, piercing));
     }
 
-    public UserData User => UserDataController.getController().userData;
+    public UserData User => UserDataController.getController(World).userData!;
     public GameManager Manager => GameManager.GetInstance();
     public Level Level => Manager.CurrentLevel!;
     public BrushController Tool => Level.brushController;

@@ -81,7 +81,7 @@ public sealed class GamePlayUI : Component
         tutorialTimer = 3f;
 
         var m = Manager;
-        var u = UserDataController.getController().userData;
+        var u = UserDataController.getController(World).userData!;
         if (m != null && m.IsDailyBonusGame) SetTitles("DAILY CHALLENGE", "DAILY CHALLENGE");
         else if (m != null && m.IsExoticLevel)
         {

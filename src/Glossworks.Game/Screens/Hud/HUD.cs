@@ -52,7 +52,7 @@ public sealed class HUD : Component
         if (!_duplicate && World.GetSingleton<HUD>() == this) World.SetSingleton<HUD>(null);
     }
 
-    private static UserData userData => UserDataController.getController().userData;
+    private UserData userData => UserDataController.getController(World).userData!;
 
     /// <summary>Redraws the diamond count and the key slots from the player record.</summary>
     public void UpdateHUD()
@@ -68,7 +68,7 @@ public sealed class HUD : Component
     /// <summary>Adds (or with a negative amount spends) diamonds; from a start position other than zero they fly in.</summary>
     public void addCurrency(int amount, Vector3 startPos)
     {
-        UserDataController.getController().addPrimaryCurrency(amount);
+        UserDataController.getController(World).addPrimaryCurrency(amount);
         if (startPos == Vector3.Zero) UpdateHUD();
         else
         {
@@ -119,7 +119,7 @@ public sealed class HUD : Component
         if (u.chestRoomOpenKeyCount >= 3) return;
         AddKeys(1);
         u.lastKeyCollectedLevel = u.level;
-        UserDataController.getController().SaveToLocal();
+        UserDataController.getController(World).SaveToLocal();
         var m = GameManager._instance;
         if (m != null) m.KeyCollectedInLevel = true;
 
@@ -143,13 +143,13 @@ public sealed class HUD : Component
     public void AddKeys(int count)
     {
         userData.chestRoomOpenKeyCount += count;
-        UserDataController.getController().SaveToLocal();
+        UserDataController.getController(World).SaveToLocal();
     }
 
     public void UseKey(int c)
     {
         userData.chestRoomOpenKeyCount -= c;
-        UserDataController.getController().SaveToLocal();
+        UserDataController.getController(World).SaveToLocal();
     }
 
     public void BlockTouches() => TouchBlocker?.SetActive(true);
