@@ -2,6 +2,7 @@ using System.Globalization;
 using Glossworks.Engine;
 using Glossworks.Engine.Platform;
 using Glossworks.Game.LevelPlay;
+using Glossworks.Game.Gallery;
 using Glossworks.Game.PlayerData;
 using Glossworks.Game.Screens.GamePlay;
 
@@ -81,7 +82,7 @@ public sealed partial class GameManager : Component
         sceneObject.DontDestroyOnLoad = true;
 
         UserDataController.getController(World).initialize();
-        GalleryManager.getInstance().initialize();
+        GalleryManager.getInstance(World).initialize();
         newToolProgression = UserDataController.getController(World).userData!.currentToolsProgress;
         FinalPhotoCamRender = new RenderTexture(512, 512, depthBits: 1, RenderTextureFormat.ARGB32, sRGB: true, antiAliasing: 1)
         {
