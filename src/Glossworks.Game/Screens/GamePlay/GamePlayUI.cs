@@ -1,12 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Glossworks.Engine;
+using Glossworks.Engine.Platform;
 using Glossworks.Engine.Tweening;
 using Glossworks.Engine.Ui;
 using Glossworks.Game.GameFlow;
 using Glossworks.Game.LevelPlay;
 using Glossworks.Game.PlayerData;
 using Glossworks.Game.Screens.Hud;
+using Glossworks.Game.Services;
 
 namespace Glossworks.Game.Screens.GamePlay;
 
@@ -43,6 +45,8 @@ public sealed class GamePlayUI : Component
     protected override void Awake()
     {
         AndroidLight?.SetActive(true);
+        var haptics = World.Services.Get<IHaptics>();
+        if (haptics != null) haptics.Enabled = HapticController.IsHapticPreferenceOn(World.Services.Get<IPreferences>());
         ScreenFlash?.sceneObject.SetActive(false);
         LvlSkipBtn?.sceneObject.SetActive(false);
         notifyScaleSeq = BadgePulse(LipstickStoreNotification?.transform);
