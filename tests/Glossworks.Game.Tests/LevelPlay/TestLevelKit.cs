@@ -37,7 +37,8 @@ public sealed class TestLevelKit
     /// <summary>Screen rectangles that count as user interface for the pointer-over-UI test.</summary>
     public List<(Vector2 min, Vector2 max)> UiRects { get; } = new();
 
-    public TestLevelKit(int seed = 7)
+    /// <param name="contentScene">Use the real "GameScene" built by Content (screens, HUD, camera rig) instead of the minimal one.</param>
+    public TestLevelKit(int seed = 7, bool contentScene = false)
     {
         Host = new HeadlessHost(seed);
         UserDataController.getController(World).initialize();
@@ -50,7 +51,10 @@ public sealed class TestLevelKit
         for (int r = 1; r <= 7; r++) World.Assets.Register("BadLips/Lips_Bad" + r, w => MakeBadLip(w, "bad"));
         World.Assets.Register("BonusLevelLips/BonusLevelLip_1", w => MakeBadLip(w, "bonus"));
         World.Assets.Register("Key/KeyInLip", MakeKey);
-        World.Scenes.Register("GameScene", BuildScene);
+        if (contentScene)
+            Glossworks.Content.Scenes.GameScene.Register(World, new Glossworks.Content.Scenes.GameSceneSettings(LevelsInOrder, LevelsInOrder.Skip(1).ToArray()));
+        else
+            World.Scenes.Register("GameScene", BuildScene);
     }
 
     /// <summary>Registers a level design under an asset path.</summary>

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Glossworks.Engine;
+
+namespace Glossworks.Content.Scenes;
+
+/// <summary>Small pictures drawn by code for the game screen's icons (anti-aliased shapes).</summary>
+public static class GamePictures
+{
+    private static readonly Lazy<Sprite> s_diamond = new(() => Draw("Diamond", 128, DiamondShape));
+    private static readonly Lazy<Sprite> s_key = new(() => Draw("Key", 128, KeyShape));
+    private static readonly Lazy<Sprite> s_finger = new(() => Draw("Finger", 128, FingerShape));
+
+    public static Sprite Diamond => s_diamond.Value;
+    public static Sprite Key => s_key.Value;
+    public static Sprite Finger => s_finger.Value;
+
+    /// <summary>Fills a square picture from a signed-distance function (negative inside) and a colour per point.</summary>
+    private static Sprite Draw(string name, int size, Func<Vector2, (float dist, Color color)> shape)
+    {
+        var t = new Texture2D(size, size) { name = name };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                // picture space: (0,0) centre, y up, ±1 at the edges
+                var p = new Vector2((x + 0.5f) / size * 2f - 1f, 1f - (y + 0.5f) / size * 2f);
+                var (d, c) = shape(p);
+                float a = Math.Clamp(0.5f - d * size * 0.5f, 0f, 1f);
+                t.SetPixel(x, y, c.WithAlpha(c.a * a));
+            }
+        t.MarkAllDirty();
+        return new Sprite(t, name);
+    }
+
+    private static (float, Color) DiamondShape(Vector2 p)
+    {
+        // a cut gem: flat top, pointed bottom
+        var q = new Vector2(MathF.Abs(p.X), p.Y);
+        float top = q.Y - 0.45f;
+        float crown = (q.X * 0.55f + (q.Y - 0.45f) * -0.2f) - 0.5f;
+        float pavilion = (q.X * 0.75f - (q.Y + 0.85f) * 0.66f) * 0.9f;
+        float d = MathF.Max(top, MathF.Max(crown, pavilion));
+        float shade = p.Y > 0.1f ? 1f : 0.8f + 0.2f * (p.X > 0 ? 1f : 0f);
+        var c = Color.Lerp(Color.FromHex("#5FD3FF"), Color.FromHex("#E8FBFF"), MathF.Max(0f, p.Y + 0.2f) * 0.9f) * shade;
+        return (d, c with { a = 1f });
+    }
+
+    private static (float, Color) KeyShape(Vector2 p)
+    {
+        float ring = MathF.Abs(Vector2.Distance(p, new Vector2(-0.42f, 0.2f)) - 0.28f) - 0.12f;
+        float shaft = Box(p - new Vector2(0.22f, 0.2f), new Vector2(0.48f, 0.09f));
+        float tooth1 = Box(p - new Vector2(0.55f, -0.02f), new Vector2(0.07f, 0.16f));
+        float tooth2 = Box(p - new Vector2(0.32f, -0.0f), new Vector2(0.06f, 0.12f));
+        float d = MathF.Min(ring, MathF.Min(shaft, MathF.Min(tooth1, tooth2)));
+        return (d, Color.Lerp(Color.FromHex("#FFB300"), Color.FromHex("#FFE680"), Math.Clamp(p.Y + 0.5f, 0f, 1f)));
+    }
+
+    private static (float, Color) FingerShape(Vector2 p)
+    {
+        float tip = Vector2.Distance(p, new Vector2(0f, 0.45f)) - 0.22f;
+        float body = Box(p - new Vector2(0f, 0.05f), new Vector2(0.22f, 0.4f));
+        float palm = Vector2.Distance(p, new Vector2(0.05f, -0.45f)) - 0.42f;
+        float d = MathF.Min(tip, MathF.Min(body, palm));
+        return (d, Color.FromHex("#FFFFFFF0"));
+    }
+
+    private static float Box(Vector2 p, Vector2 half)
+    {
+        var q = new Vector2(MathF.Abs(p.X), MathF.Abs(p.Y)) - half;
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f);
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Glossworks.Engine;
+using Glossworks.Engine.Cameras;
+using Glossworks.Game.GameFlow;
+using Glossworks.Game.LevelPlay;
+using Glossworks.Game.Services;
+
+namespace Glossworks.Content.Scenes;
+
+/// <summary>What the game scene takes from the level-design content.</summary>
+public sealed record GameSceneSettings(int[] levelsInOrder, int[] levelsAfterOrder)
+{
+    /// <summary>Display templates of the tools in unlock order.</summary>
+    public SceneObject[] toolsUnlockWithOrder { get; init; } = Array.Empty<SceneObject>();
+}
+
+/// <summary>
+/// "GameScene", loaded again for every level: the long-lived managers (a later load's copies destroy
+/// themselves), the main camera with its rig, the level camera controller whose first frame loads the
+/// level, and the gameplay screen. The head and the level come from the game manager's level load.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "GameScene";
+    public static readonly Color Backdrop = Color.FromHex("#FBE3EA");
+
+    public static void Register(World world, GameSceneSettings settings) => world.Scenes.Register(Name, w => Build(w, settings));
+
+    public static void Build(World w, GameSceneSettings settings)
+    {
+        var managerObj = w.CreateObject("GameManager");
+        var manager = managerObj.AddComponent<GameManager>();
+        if (!manager.IsDestroyed && w.GetSingleton<GameManager>() == manager)
+        {
+            manager.levelsInOrder = settings.levelsInOrder;
+            manager.levelsAfterOrder = settings.levelsAfterOrder;
+            manager.ToolsUnlockWithOrder = settings.toolsUnlockWithOrder;
+        }
+        w.CreateObject("HapticController").AddComponent<HapticController>();
+        GameSceneUi.BuildHud(w);
+
+        var camObj = w.CreateObject("Main Camera");
+        camObj.tag = "MainCamera";
+        var cam = camObj.AddComponent<Camera>();
+        cam.fieldOfView = 32f;
+        cam.backgroundColor = Backdrop;
+        cam.nearClipPlane = 0.05f;
+        cam.farClipPlane = 60f;
+        camObj.transform.position = new Vector3(0f, 0.1f, -8.5f);
+        camObj.AddComponent<CameraBrain>().blendTime = 0.9f;
+
+        var key = w.CreateObject("Key Light");
+        key.transform.eulerAngles = new Vector3(28f, 18f, 0f);
+        key.AddComponent(new Light { type = LightType.Directional, color = new Color(1f, 0.97f, 0.95f), intensity = 1.05f });
+        var fill = w.CreateObject("Fill Light");
+        fill.transform.eulerAngles = new Vector3(-10f, -40f, 0f);
+        fill.AddComponent(new Light { type = LightType.Directional, color = new Color(1f, 0.85f, 0.9f), intensity = 0.35f });
+
+        var rig = w.CreateObject("CameraController");
+        var gameplay = VCam(w, rig, "GamePlayVCam", 10, new Vector3(0f, 0.3f, -7.6f), 0.3f, active: true);
+        var custom = VCam(w, rig, "CustomVCam", 20, new Vector3(0f, 0.15f, -2.6f), 1f, active: false);
+        custom.fieldOfView = 26f;
+        var complete = VCam(w, rig, "GameCompleteVCam", 30, Vector3.Zero, 0f, active: false);
+        complete.transform.position = new Vector3(0f, 0.9f, -11.5f);
+        complete.fieldOfView = 34f;
+        rig.AddComponent(new CameraController { gamePlayVCam = gameplay, customVCam = custom, gameCompleteVCam = complete });
+
+        GameSceneUi.BuildGamePlay(w);
+    }
+
+    private static VirtualCamera VCam(World w, SceneObject rig, string name, int priority, Vector3 offset, float weight, bool active)
+    {
+        var o = w.CreateObject(name, rig.transform);
+        if (!active) o.SetActive(false);
+        var v = o.AddComponent<VirtualCamera>();
+        v.Priority = priority;
+        v.followOffset = offset;
+        v.followWeight = weight;
+        v.followDamping = 5f;
+        v.fieldOfView = 32f;
+        return v;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Glossworks.Engine;
+using Glossworks.Engine.Tweening;
+using Glossworks.Engine.Ui;
+using Glossworks.Game.Screens.GamePlay;
+using Glossworks.Game.Screens.Hud;
+
+namespace Glossworks.Content.Scenes;
+
+/// <summary>The screens of "GameScene": the gameplay screen (home and in-game panels) and the HUD.</summary>
+public static class GameSceneUi
+{
+    private static readonly Color Ink = Color.FromHex("#4A2B3F");
+    private static readonly Color Pink = Color.FromHex("#FF5C8D");
+
+    /// <summary>The HUD: diamonds at the top right, three key slots at the top left, the touch blocker.</summary>
+    public static HUD BuildHud(World w)
+    {
+        var canvas = UiBuilder.Canvas(w, "HUD", "Top", 10);
+        var pill = UiBuilder.Panel(canvas, "Currency", Color.FromHex("#FFFFFFD8"), 60f, size: (330, 110), position: (-40, -70),
+            anchor: AnchorPreset.TopRight);
+        var icon = UiBuilder.Image(pill, "DiamondIcon", GamePictures.Diamond, size: (92, 92), position: (58, 0), anchor: AnchorPreset.MiddleLeft);
+        icon.preserveAspect = true;
+        var text = UiBuilder.Text(pill, "0", 58, Ink, TextAnchor.MiddleRight, bold: true, size: (200, 100), position: (-30, 0),
+            anchor: AnchorPreset.MiddleRight, name: "CurrencyText");
+        var rising = UiBuilder.Text(pill, "+0", 64, Color.FromHex("#2BB0FF"), bold: true, size: (300, 100), name: "CurrencyCountText");
+        rising.outlineColor = Color.white;
+        rising.sceneObject.SetActive(false);
+
+        var keysHolder = UiBuilder.Rect(canvas, "ChestRoomKeysHolder", (380, 120), (40, -70), AnchorPreset.TopLeft);
+        var slots = new Toggle[3];
+        for (int i = 0; i < 3; i++) slots[i] = Slot(keysHolder, "Key" + i, GamePictures.Key, (70 + i * 120, 0), 100, AnchorPreset.MiddleLeft);
+        keysHolder.sceneObject.SetActive(false);
+
+        var blocker = UiBuilder.Blocker(canvas, "TouchBlocker", Color.clear);
+        blocker.sceneObject.SetActive(false);
+
+        var hud = new HUD
+        {
+            CurrencyText = text, currencyIcon = icon, CurrencyCountText = rising, TouchBlocker = blocker.sceneObject,
+            ChestRoomKeysHolder = keysHolder.sceneObject, keys = slots,
+        };
+        canvas.sceneObject.AddComponent(hud);
+        return hud;
+    }
+
+    /// <summary>A slot that shows a dim picture when off and the full picture when on (toggles that take no clicks).</summary>
+    private static Toggle Slot(Component parent, string name, Sprite picture, (float x, float y) pos, float size, AnchorPreset anchor)
+    {
+        var rt = UiBuilder.Rect(parent, name, (size, size), pos, anchor);
+        var back = UiBuilder.Image(rt, "Off", picture, new Color(0.35f, 0.25f, 0.32f, 0.35f), stretch: true);
+        back.preserveAspect = true;
+        var on = UiBuilder.Image(rt, "On", picture, Color.white, stretch: true);
+        on.preserveAspect = true;
+        var t = rt.sceneObject.AddComponent<Toggle>();
+        t.interactable = false;
+        t.graphic = on;
+        t.SetIsOnWithoutNotify(false);
+        return t;
+    }
+
+    /// <summary>The gameplay screen with its home and in-game panels, bound to its <see cref="GamePlayUI"/>.</summary>
+    public static GamePlayUI BuildGamePlay(World w)
+    {
+        var canvas = UiBuilder.Canvas(w, "GamePlayUI", "UI", 0);
+        var screen = new GamePlayUI();
+
+        // ---- home ----
+        var home = UiBuilder.Rect(canvas, "HomeUI", stretch: true);
+        var play = UiBuilder.Image(home, "PlayButton", color: Color.clear, raycastTarget: true, stretch: true);
+        var playButton = play.sceneObject.AddComponent<Button>();
+        playButton.targetGraphic = play;
+        playButton.pressedScale = 1f;
+        playButton.onClick.AddListener(screen.StarOnPlayBtnClick);
+        var titleHome = UiBuilder.Text(home, "LEVEL 1", 112, Ink, bold: true, size: (1000, 170), position: (0, -250),
+            anchor: AnchorPreset.TopCenter, name: "LevelTextHome");
+        titleHome.outlineColor = Color.white;
+        var tap = UiBuilder.Text(home, "TAP TO PLAY", 84, Pink, bold: true, size: (900, 150), position: (0, 330),
+            anchor: AnchorPreset.BottomCenter, name: "TapToPlayText");
+        tap.outlineColor = Color.white;
+        var hand = UiBuilder.Image(home, "TapHand", GamePictures.Finger, size: (150, 150), position: (0, 520), anchor: AnchorPreset.BottomCenter);
+        hand.preserveAspect = true;
+
+        // ---- in game ----
+        var inGame = UiBuilder.Rect(canvas, "InGameUI", stretch: true);
+        var title = UiBuilder.Text(inGame, "LEVEL 1", 80, Ink, bold: true, size: (900, 130), position: (0, -210),
+            anchor: AnchorPreset.TopCenter, name: "LevelText");
+        title.outlineColor = Color.white;
+        var row = UiBuilder.Rect(inGame, "ProgressionParent", (700, 80), (0, -320), AnchorPreset.TopCenter);
+        var layout = UiBuilder.HorizontalLayout(row, spacing: 26);
+        layout.childAlignment = TextAnchor.MiddleCenter;
+
+        var toggleTemplate = w.CreateTemplate("ProgressionToggle");
+        BuildProgressToggle(w, toggleTemplate);
+
+        var next = UiBuilder.Button(inGame, "NEXT", screen.OnNextClick, size: (360, 140), position: (-60, 230),
+            anchor: AnchorPreset.BottomRight, name: "NextButton", color: Pink);
+        next.sceneObject.SetActive(false);
+
+        var hint = UiBuilder.Rect(inGame, "TutorialAnim", (600, 300), (0, 260), AnchorPreset.BottomCenter);
+        var finger = UiBuilder.Image(hint, "Finger", GamePictures.Finger, size: (150, 150), position: (-150, 40));
+        finger.preserveAspect = true;
+        UiBuilder.Text(hint, "DRAG TO PAINT", 56, Ink, bold: true, size: (600, 90), position: (0, -90)).outlineColor = Color.white;
+        Tweens.Sequence().SetLink(hint.sceneObject)
+            .Append(finger.transform.TweenLocalMoveX(150f, 0.8f).SetEase(Ease.InOutSine))
+            .Append(finger.transform.TweenLocalMoveX(-150f, 0.8f).SetEase(Ease.InOutSine))
+            .SetLoops(-1);
+        hint.sceneObject.SetActive(false);
+
+        var complete = UiBuilder.Rect(canvas, "GameCompleteUI", stretch: true);
+        complete.sceneObject.SetActive(false);
+
+        var flash = UiBuilder.Image(canvas, "ScreenFlash", color: Color.white, stretch: true);
+
+        screen.HomeUI = home.transform;
+        screen.InGameUI = inGame.transform;
+        screen.GameCompleteUI = complete.transform;
+        screen.TapToPlayText = tap;
+        screen.NextButton = next;
+        screen.LevelTextHome = titleHome;
+        screen.LevelText = title;
+        screen.ProgressionToggleGO = toggleTemplate;
+        screen.ProgressionParent = row.transform;
+        screen.ScreenFlash = flash;
+        screen.TutorialAnim = hint.sceneObject;
+        canvas.sceneObject.AddComponent(screen);
+        return screen;
+    }
+
+    /// <summary>One stage marker: a soft ring that fills pink with a tick when the stage is done.</summary>
+    private static void BuildProgressToggle(World w, SceneObject template)
+    {
+        var rt = template.AddComponent<RectTransform>();
+        rt.SetSize(new Vector2(64, 64));
+        var back = w.CreateTemplate("Ring", template.transform);
+        back.AddComponent<RectTransform>().Stretch();
+        var backImg = back.AddComponent<Image>();
+        backImg.color = Color.white;
+        backImg.cornerRadius = 64;
+        backImg.outlineColor = Pink;
+        backImg.outlineWidth = 6;
+        var on = w.CreateTemplate("Done", template.transform);
+        on.AddComponent<RectTransform>().Stretch(8, 8, 8, 8);
+        var onImg = on.AddComponent<Image>();
+        onImg.color = Pink;
+        onImg.cornerRadius = 64;
+        var t = template.AddComponent<Toggle>();
+        t.interactable = false;
+        t.graphic = onImg;
+        t.SetIsOnWithoutNotify(false);
+        template.AddComponent<LayoutElement>().preferredWidth = 64;
+    }
+}
