@@ -1,0 +1,226 @@
+using System.Numerics;
+using Glossworks.Content.Data;
+using Glossworks.Content.Meshes;
+using Glossworks.Content.Pictures;
+using Glossworks.Engine;
+using Glossworks.Engine.Painting;
+using Glossworks.Engine.Physics;
+using Glossworks.Game.LevelPlay;
+
+namespace Glossworks.Content.Templates;
+
+/// <summary>
+/// Turns a level design into a level template: the initial lips with their colliders, one paint layer
+/// over them that every coat of the level paints on, the tool controller with its handles, one
+/// painting stage per design stage (painter, tool model, stencil card, path points, pearls) and the
+/// optional piercing stage.
+/// </summary>
+public static class LevelAssembly
+{
+    /// <summary>Where the finger-driven handle moves (its z never changes) and where it starts.</summary>
+    public static readonly Vector3 HandleStart = new(0f, -0.8f, LipGeometry.SuggestedHandleZ);
+
+    public static SceneObject Level(World w, LevelDesign design, HeadModel head)
+    {
+        var root = w.CreateTemplate("Level " + design.path);
+
+        // ---- the lips as they are before any stage ----
+        var lipInitial = w.CreateTemplate("LipInitial", root.transform);
+        var lipMaterial = Materials.Make(ShaderKind.Glossy, "LipInitial", new Color(0.82f, 0.5f, 0.52f), 0.75f);
+        HeadAssembly.Part(w, lipInitial, "UpperLip", head.UpperLip, lipMaterial, tag: "LipCollider", collider: true);
+        HeadAssembly.Part(w, lipInitial, "LowerLip", head.LowerLip, lipMaterial, tag: "LipCollider", collider: true);
+
+        // ---- the paint layer: a clear coat just in front of the lips that keeps every stage's paint ----
+        var paint = w.CreateTemplate("PaintLips", root.transform);
+        paint.transform.localPosition = new Vector3(0f, 0f, -0.003f);
+        PaintLayer(w, paint, "UpperPaint", head.UpperLip, LipSide.Upper);
+        PaintLayer(w, paint, "LowerPaint", head.LowerLip, LipSide.Lower);
+
+        // ---- the tool controller ----
+        var controller = ToolController(w, root);
+
+        // ---- stages ----
+        var stages = new SubLevel[design.stages.Count];
+        for (int i = 0; i < stages.Length; i++)
+            stages[i] = Stage(w, root, i, design.stages[i], paint, lipInitial);
+
+        PearcingGamePlay? piercing = null;
+        if (design.piercing != null) piercing = PiercingStage(w, root, design.piercing, paint);
+
+        root.AddComponent(new Level
+        {
+            LevelWorkStatesOrder = design.workStates.ToArray(),
+            LipInitial = lipInitial,
+            SubLevels = stages,
+            PearcingLevel = piercing,
+            brushController = controller,
+        });
+        return root;
+    }
+
+    private static void PaintLayer(World w, SceneObject parent, string name, Mesh mesh, LipSide side)
+    {
+        var o = w.CreateTemplate(name, parent.transform);
+        o.AddComponent(new MeshFilter { mesh = mesh });
+        var m = Materials.Make(ShaderKind.Transparent, name, Color.white, 0.9f);
+        m.renderQueue = 3000;
+        o.AddComponent(new MeshRenderer { sharedMaterials = new[] { m } });
+        int width = 512;
+        int height = Math.Clamp((int)MathF.Round(width / LipGeometry.ChartAspect(side)), 64, 512);
+        o.AddComponent(new PaintableSurface { textureWidth = width, textureHeight = height, baseColor = Color.clear });
+    }
+
+    private static BrushController ToolController(World w, SceneObject root)
+    {
+        var tool = w.CreateTemplate("BrushController", root.transform);
+        var mouth = w.CreateTemplate("MouthInnerCenter", tool.transform);
+        mouth.transform.localPosition = LipGeometry.MouthInnerCenter;
+        var main = w.CreateTemplate("MainControllerHandle", tool.transform);
+        main.transform.localPosition = HandleStart;
+        var handle = w.CreateTemplate("LipstickControllerHandle", tool.transform);
+        handle.transform.localPosition = BrushController.RestPosition;
+        var carrier = w.CreateTemplate("HitNearPathBrushController", tool.transform);
+        var marker = w.CreateTemplate("HitPoint", tool.transform);
+        HeadAssembly.Part(w, marker, "Dot", Shapes.Sphere(0.025f, 12, 8).ToMesh("HitPointDot"),
+            Materials.Make(ShaderKind.Unlit, "HitPoint", new Color(1f, 1f, 1f, 0.85f), 0f));
+        var c = new BrushController
+        {
+            lipstickControllerHandle = handle, mouthInnerCenter = mouth.transform, mainControllerHandle = main.transform,
+            HitNearPathBrushContiroller = carrier.transform, HitPointObj = marker,
+        };
+        tool.AddComponent(c);
+        return c;
+    }
+
+    /// <summary>How each kind of coat is laid: stamp size in texture units, softness, build-up.</summary>
+    private static BrushStamp StampFor(StageKind kind, Color color) => kind switch
+    {
+        StageKind.Spray => BrushStamp.InUv(color, 0.06f, hardness: 0.2f, opacity: 0.22f, grain: 0.45f),
+        StageKind.Roll => BrushStamp.InUv(color, 0.085f, hardness: 0.55f, opacity: 0.45f, grain: 0.3f),
+        StageKind.Stencil => BrushStamp.InUv(color, 0.075f, hardness: 0.5f, opacity: 0.5f, grain: 0.2f),
+        _ => BrushStamp.InUv(color, 0.05f, hardness: 0.45f, opacity: 0.32f, grain: 0.25f),
+    };
+
+    private static SubLevel Stage(World w, SceneObject root, int index, StageDesign d, SceneObject paintLips, SceneObject lipInitial)
+    {
+        var o = w.CreateTemplate($"SubLevel{index} {d.kind}", root.transform);
+        o.SetActive(false);
+        var stage = new SubLevel
+        {
+            bType = d.brushType,
+            BrushColor = d.color,
+            NextEnableTime = d.nextEnableTime,
+            LipOriginal = paintLips,
+            LipPlay = lipInitial,
+        };
+
+        // the painting object: follows the tool handle and carries the stage's painter
+        var brush = w.CreateTemplate("Brush", o.transform);
+        brush.AddComponent<FollowTarget>();
+        brush.AddComponent(new SphereBrushColor { color = d.color });
+        bool paints = d.kind is StageKind.Paint or StageKind.Spray or StageKind.Roll;
+        if (paints)
+        {
+            brush.AddComponent(new HitThroughPainter
+            {
+                brush = StampFor(d.kind, d.color),
+                mode = d.kind == StageKind.Spray ? PaintMode.Speckle : PaintMode.Stroke,
+                speckleDots = 18,
+                speckleDotRadius = 0.007f,
+                paintAllHits = false,
+            });
+        }
+        stage.Brush = brush;
+
+        // the visible tool
+        var display = ToolModels.Display(w, o, d.tool, d.color, out var tipMaterial, out var spray);
+        stage.BrushDisplay = display;
+        stage.BrushMaterial = tipMaterial;
+        if (d.kind == StageKind.Spray && spray != null) stage.PaintSprayParticle = spray;
+
+        if (d.kind == StageKind.Stencil && d.stencil != null)
+        {
+            var picture = CardPicture(StencilPictures.Build(StencilName(d.stencil)));
+            stage.StencilTexture = picture;
+            stage.Stencil = StencilCard(w, o);
+            var sphere = w.CreateTemplate("StencilBrush", o.transform);
+            sphere.AddComponent<FollowTarget>();
+            var colour = new SphereBrushColor { color = d.color };
+            sphere.AddComponent(colour);
+            sphere.AddComponent(new HitThroughPainter
+            {
+                brush = StampFor(StageKind.Stencil, d.color),
+                stencil = new StencilMask(picture, StencilChannel.Alpha, invert: true),
+                paintAllHits = false,
+            });
+            stage.StencilBresh = colour;
+        }
+
+        if (d.pathPoints.Count > 0)
+        {
+            var pts = new Transform[d.pathPoints.Count];
+            for (int k = 0; k < pts.Length; k++)
+            {
+                var p = w.CreateTemplate("PathPoint" + k, o.transform);
+                p.transform.localPosition = d.pathPoints[k];
+                pts[k] = p.transform;
+            }
+            stage.BrushPathPoints = pts;
+        }
+
+        if (d.pearls.Count > 0) stage.Pearls = d.pearls.Select((p, k) => PearlAssembly.Pearl(w, o, p, k)).ToArray();
+
+        o.AddComponent(stage);
+        return stage;
+    }
+
+    private static string StencilName(string path) => path.StartsWith("Stencils/", StringComparison.Ordinal) ? path["Stencils/".Length..] : path;
+
+    /// <summary>The stencil card: a thin card in front of the lips; material 0 shows the picture, material 1 the coat colour.</summary>
+    private static SceneObject StencilCard(World w, SceneObject stage)
+    {
+        var card = w.CreateTemplate("Stencil", stage.transform);
+        card.transform.localPosition = new Vector3(0f, -0.04f, -0.5f);
+        var size = new Vector2(2.5f, 1.25f);
+        var mb = new MeshBuilder();
+        int a = mb.Add(new Vector3(-size.X / 2, -size.Y / 2, 0), new Vector2(0, 0));
+        int b = mb.Add(new Vector3(-size.X / 2, size.Y / 2, 0), new Vector2(0, 1));
+        int c = mb.Add(new Vector3(size.X / 2, size.Y / 2, 0), new Vector2(1, 1));
+        int e = mb.Add(new Vector3(size.X / 2, -size.Y / 2, 0), new Vector2(1, 0));
+        mb.Quad(a, b, c, e);
+        var look = Materials.Make(ShaderKind.Transparent, "StencilCard", Color.white, 0.2f);
+        look.renderQueue = 3100;
+        card.AddComponent(new MeshFilter { mesh = mb.ToMesh("StencilCard") });
+        card.AddComponent(new MeshRenderer { sharedMaterials = new[] { look } });
+        return card;
+    }
+
+    /// <summary>The card's own picture: a pastel card where the stencil is closed and holes where paint goes through.
+    /// Its alpha is the card's closedness, so the stencil mask reads it inverted.</summary>
+    public static Texture2D CardPicture(Texture2D open)
+    {
+        var card = new Texture2D(open.width, open.height) { name = open.name + " card" };
+        var src = open.pixels;
+        var dst = card.pixels;
+        for (int i = 0; i < src.Length; i += 4)
+        {
+            float o = src[i + 3] / 255f * ((0.299f * src[i] + 0.587f * src[i + 1] + 0.114f * src[i + 2]) / 255f);
+            int y = i / 4 / open.width;
+            float shade = 0.93f + 0.07f * y / open.height;
+            dst[i] = Texture2D.ToByte(0.86f * shade);
+            dst[i + 1] = Texture2D.ToByte(0.93f * shade);
+            dst[i + 2] = Texture2D.ToByte(0.98f * shade);
+            dst[i + 3] = Texture2D.ToByte(1f - o);
+        }
+        card.MarkAllDirty();
+        return card;
+    }
+
+    private static PearcingGamePlay PiercingStage(World w, SceneObject root, PiercingDesign d, SceneObject paintLips)
+    {
+        var o = w.CreateTemplate("PearcingLevel", root.transform);
+        var stage = new PearcingGamePlay { Type = d.type, Position = d.position, LipOriginal = paintLips };
+        o.AddComponent(stage);
+        return stage;
+    }
+}
