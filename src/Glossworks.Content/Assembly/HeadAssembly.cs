@@ -1,7 +1,6 @@
 using Glossworks.Content.Data;
 using Glossworks.Content.Meshes;
 using Glossworks.Engine;
-using Glossworks.Engine.Physics;
 using Glossworks.Game.GameFlow;
 
 namespace Glossworks.Content.Templates;

@@ -4,7 +4,6 @@ using Glossworks.Content.Meshes;
 using Glossworks.Content.Pictures;
 using Glossworks.Engine;
 using Glossworks.Engine.Painting;
-using Glossworks.Engine.Physics;
 using Glossworks.Game.LevelPlay;
 
 namespace Glossworks.Content.Templates;

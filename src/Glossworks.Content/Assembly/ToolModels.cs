@@ -3,7 +3,6 @@ using Glossworks.Content.Data;
 using Glossworks.Content.Meshes;
 using Glossworks.Engine;
 using Glossworks.Engine.Painting;
-using Glossworks.Engine.Physics;
 using Glossworks.Game.LevelPlay;
 
 namespace Glossworks.Content.Templates;
@@ -41,7 +40,7 @@ public static class ToolModels
     }
 
     /// <summary>Builds the display model of a stage's tool under the stage; it follows the tool handle.</summary>
-    public static SceneObject Display(World w, SceneObject stage, string tool, Color color, out Material tip, out ParticleEmitter? spray)
+    public static SceneObject Display(World w, SceneObject stage, string tool, Color color, out Material tip, out ParticleSystem? spray)
     {
         var display = w.CreateTemplate("BrushDisplay", stage.transform);
         display.AddComponent(new FollowTarget { followRotation = true });
@@ -66,12 +65,15 @@ public static class ToolModels
                 var fx = w.CreateTemplate("SprayParticles", model.transform);
                 fx.transform.localPosition = new Vector3(0f, -0.46f, 0f);
                 fx.transform.localRotation = FromTo(Vector3.UnitZ, Vector3.UnitY);
-                spray = new ParticleEmitter
+                spray = new ParticleSystem
                 {
-                    startColor = color, colorVariation = Color.Lerp(color, Color.white, 0.4f), startSize = 0.03f, lifetime = 0.35f,
-                    speed = 1.4f, spread = 14f, gravity = Vector3.Zero, rate = 0f, burst = 0,
+                    startColor = color, startColors = new[] { color, Color.Lerp(color, Color.white, 0.35f) }, startSize = 0.025f,
+                    startSizeMax = 0.045f, startLifetime = 0.25f, startLifetimeMax = 0.4f, startSpeed = 1.2f, startSpeedMax = 1.8f,
+                    shape = ParticleShape.Cone, coneAngle = 12f, radius = 0.02f, rateOverTime = 80f, playOnAwake = false, loop = true,
+                    colorOverLifetime = ParticleGradient.FadeOut(),
                 };
                 fx.AddComponent(spray);
+                fx.AddComponent<SprayWhilePainting>();
                 break;
             case "roller":
             {

@@ -47,7 +47,7 @@ public static class GameScene
         cam.nearClipPlane = 0.05f;
         cam.farClipPlane = 60f;
         camObj.transform.position = new Vector3(0f, 0.1f, -8.5f);
-        camObj.AddComponent<CameraBrain>().blendTime = 0.9f;
+        camObj.AddComponent<CameraBrain>().defaultBlend = 0.9f;
 
         var key = w.CreateObject("Key Light");
         key.transform.eulerAngles = new Vector3(28f, 18f, 0f);
@@ -57,10 +57,10 @@ public static class GameScene
         fill.AddComponent(new Light { type = LightType.Directional, color = new Color(1f, 0.85f, 0.9f), intensity = 0.35f });
 
         var rig = w.CreateObject("CameraController");
-        var gameplay = VCam(w, rig, "GamePlayVCam", 10, new Vector3(0f, 0.3f, -7.6f), 0.3f, active: true);
-        var custom = VCam(w, rig, "CustomVCam", 20, new Vector3(0f, 0.15f, -2.6f), 1f, active: false);
+        var gameplay = VCam(w, rig, "GamePlayVCam", 10, new Vector3(0f, 0.9f, -5.5f), active: true);
+        var custom = VCam(w, rig, "CustomVCam", 20, new Vector3(0f, 0.15f, -2.6f), active: false);
         custom.fieldOfView = 26f;
-        var complete = VCam(w, rig, "GameCompleteVCam", 30, Vector3.Zero, 0f, active: false);
+        var complete = VCam(w, rig, "GameCompleteVCam", 30, Vector3.Zero, active: false);
         complete.transform.position = new Vector3(0f, 0.9f, -11.5f);
         complete.fieldOfView = 34f;
         rig.AddComponent(new CameraController { gamePlayVCam = gameplay, customVCam = custom, gameCompleteVCam = complete });
@@ -68,15 +68,13 @@ public static class GameScene
         GameSceneUi.BuildGamePlay(w);
     }
 
-    private static VirtualCamera VCam(World w, SceneObject rig, string name, int priority, Vector3 offset, float weight, bool active)
+    private static VirtualCamera VCam(World w, SceneObject rig, string name, int priority, Vector3 offset, bool active)
     {
         var o = w.CreateObject(name, rig.transform);
         if (!active) o.SetActive(false);
         var v = o.AddComponent<VirtualCamera>();
         v.Priority = priority;
         v.followOffset = offset;
-        v.followWeight = weight;
-        v.followDamping = 5f;
         v.fieldOfView = 32f;
         return v;
     }

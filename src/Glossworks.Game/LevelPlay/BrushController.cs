@@ -1,6 +1,5 @@
 using System.Numerics;
 using Glossworks.Engine;
-using Glossworks.Engine.Physics;
 using Glossworks.Engine.Platform;
 using Glossworks.Engine.Tweening;
 using Glossworks.Game.Services;

@@ -14,7 +14,7 @@ public sealed class Pearl : Component
     public void Fit()
     {
         IsFitted = true;
-        if (GemGO != null) GemGO.layer = Glossworks.Engine.Physics.LayerMask.NameToLayer("Pearls");
+        if (GemGO != null) GemGO.layer = LayerMask.NameToLayer("Pearls");
         HintGO?.SetActive(false);
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Painting;
 using Glossworks.Engine.Platform;
-using Glossworks.Engine.Physics;
 using Glossworks.Engine.Tweening;
 using Glossworks.Game.GameFlow;
 using Glossworks.Game.Screens.Hud;
@@ -28,7 +27,7 @@ public sealed class SubLevel : Component
     public SceneObject? Brush;
     public SceneObject? BrushDisplay;
     public Material? BrushMaterial;
-    public ParticleEmitter? PaintSprayParticle;
+    public ParticleSystem? PaintSprayParticle;
     public BrushType bType;
     public SceneObject? Stencil;
     public SphereBrushColor? StencilBresh;
@@ -233,7 +232,7 @@ public sealed class SubLevel : Component
                         if (debris != null && !debris.IsDestroyed)
                         {
                             debris.transform.position = hitObj.transform.position;
-                            debris.GetComponent<ParticleEmitter>()?.Play();
+                            debris.GetComponent<ParticleSystem>()?.Play();
                         }
                         if (!pieceHit) HapticController.GetInstance()?.StartVibration(0.1f, HapticType.LightImpact);
                         pieceHit = true;

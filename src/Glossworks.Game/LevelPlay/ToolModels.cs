@@ -1,10 +1,31 @@
 using System.Numerics;
 using Glossworks.Engine;
-using Glossworks.Engine.Physics;
 using Glossworks.Engine.Tweening;
 using Glossworks.Game.GameFlow;
 
 namespace Glossworks.Game.LevelPlay;
+
+/// <summary>On a brush model's bristles: while they touch the lip the pressed-bristles look shows.</summary>
+public sealed class BrushBristles : Component
+{
+    public SceneObject? TouchedObject;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Lip")) return;
+        var r = GetComponent<MeshRenderer>();
+        if (r != null) r.enabled = false;
+        TouchedObject?.SetActive(true);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!other.CompareTag("Lip")) return;
+        var r = GetComponent<MeshRenderer>();
+        if (r != null) r.enabled = true;
+        TouchedObject?.SetActive(false);
+    }
+}
 
 /// <summary>On a roller model: the roller turns in the direction the tool travels along its path.</summary>
 public sealed class RollBrushTip : Component

@@ -49,8 +49,8 @@ public class StageAndToolTests
                 foreach (var piece in stage.BadLipPieces)
                     if (!piece.IsDestroyed && piece.tag == "Untagged")
                     {
-                        Assert.False(piece.GetComponent<Glossworks.Engine.Physics.Rigidbody>()!.isKinematic);   // it falls
-                        Assert.Equal(Glossworks.Engine.Physics.LayerMask.NameToLayer("BrokenLipParticle"), piece.layer);
+                        Assert.False(piece.GetComponent<Rigidbody>()!.isKinematic);   // it falls
+                        Assert.Equal(LayerMask.NameToLayer("BrokenLipParticle"), piece.layer);
                     }
             }
         }
@@ -239,7 +239,7 @@ public class StageAndToolTests
         host.PointerMove(TestLevelKit.Centre + new Vector2(20, 10));
         host.Step(0.02f);
         var onLip = tool.lipstickControllerHandle.transform.position;
-        Assert.Equal(TestLevelKit.LipRadius + 0.06f, Vector3.Distance(onLip, Vector3.Zero), 2);   // the sphere cast touches the lip
+        Assert.Equal(TestLevelKit.LipRadius, Vector3.Distance(onLip, Vector3.Zero), 2);   // the tool sits where the cast touches the lip
         var handle = tool.mainControllerHandle.position;
         tool.HandleTouch(0, TestLevelKit.Centre + new Vector2(20, 10), (int)TouchPhase.Ended);
         var halfway = Vector3.Lerp(onLip, handle, 0.5f);

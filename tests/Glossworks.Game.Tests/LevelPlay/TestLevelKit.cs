@@ -1,7 +1,6 @@
 using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Painting;
-using Glossworks.Engine.Physics;
 using Glossworks.Engine.Ui;
 using Glossworks.Game.GameFlow;
 using Glossworks.Game.LevelPlay;
