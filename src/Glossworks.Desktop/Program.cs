@@ -51,7 +51,6 @@ public static class Program
             Console.Error.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
             return ExitFailure;
         }
-        host.DrawUi = DrawUi;
         world.Scenes.LoadScene(scene);
 
         if (o.BenchPhoto)
@@ -78,12 +77,6 @@ public static class Program
         }
         if (o.Bench) Console.WriteLine(host.Stats.ToJson(Environment.WorkingSet / (1024.0 * 1024.0)));
         return rc;
-    }
-
-    /// <summary>Draws the UI into the game view after the 3D pass.</summary>
-    private static void DrawUi(World world, int width, int height)
-    {
-        // UI toolkit drawing goes here: Glossworks.Desktop.Ui.UiRenderer.Draw(world, width, height);
     }
 
     public static string Version =>

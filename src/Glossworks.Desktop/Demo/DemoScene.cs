@@ -1,6 +1,8 @@
 using System.Numerics;
 using Glossworks.Engine;
+using Glossworks.Desktop.Ui;
 using Glossworks.Engine.Cameras;
+using Glossworks.Engine.Ui;
 using ETexture2D = Glossworks.Engine.Texture2D;
 
 namespace Glossworks.Desktop.Demo;
@@ -13,11 +15,13 @@ public static class DemoScene
 {
     public const string Name = "DesktopDemo";
     public const string AxesName = "DesktopAxes";
+    public const string UiName = "DesktopUiDemo";
 
     public static void Register(World world)
     {
         world.Scenes.Register(Name, Build);
         world.Scenes.Register(AxesName, BuildAxes);
+        world.Scenes.Register(UiName, BuildUiDemo);
     }
 
     public static void Build(World world)
@@ -68,7 +72,36 @@ public static class DemoScene
 
         var vcam = world.CreateObject("DemoVirtualCamera").AddComponent<VirtualCamera>();
         vcam.Follow = centre.transform; vcam.LookAt = centre.transform;
-        vcam.followOffset = new Vector3(0, 0.6f, -6.2f); vcam.fieldOfView = 38f; vcam.Priority = 10;
+        vcam.followOffset = new Vector3(0, -0.9f, -6.4f); vcam.lookAtOffset = new Vector3(0, -0.75f, 0);
+        vcam.fieldOfView = 38f; vcam.Priority = 10;
+
+        Hud(world, sphere.GetComponent<Spinner>()!, ps);
+    }
+
+    /// <summary>The UI toolkit's sample screen over the demo's 3D backdrop.</summary>
+    public static void BuildUiDemo(World world)
+    {
+        MainCamera(world, new Vector3(0, 0, -6f), new Color(0.99f, 0.9f, 0.93f));
+        Backdrop(world, new Color(1f, 0.86f, 0.9f), new Color(0.86f, 0.84f, 0.98f));
+        var ui = UiDemo.Build(world);
+        ui.transform.Find("Background")?.sceneObject.SetActive(false);
+    }
+
+    /// <summary>A compact panel under the sphere: a title, a line of text, a toggle and a button.</summary>
+    private static void Hud(World world, Spinner spinner, ParticleSystem sparkles)
+    {
+        var st = UiStyle.Default;
+        var canvas = UiBuilder.Canvas(world, "DemoHud", "UI", 0);
+        var title = UiBuilder.Text(canvas, "Glossworks", 110, st.primary, bold: true, size: (1000, 160), position: (0, -120), anchor: AnchorPreset.TopCenter);
+        title.shadowColor = new Color(0.6f, 0.1f, 0.3f, 0.25f);
+        title.shadowOffset = new Vector2(0, -6);
+
+        var card = UiBuilder.Panel(canvas, "Card", size: (900, 600), position: (0, 90), anchor: AnchorPreset.BottomCenter);
+        UiBuilder.Text(card, "Glossy sphere", 68, st.text, bold: true, size: (800, 100), position: (0, -50), anchor: AnchorPreset.TopCenter);
+        UiBuilder.Text(card, "A key and a fill light, a sharp wet highlight and a soft rim.", 42,
+            st.text with { a = 0.8f }, size: (780, 120), position: (0, -160), anchor: AnchorPreset.TopCenter);
+        UiBuilder.Toggle(card, "Spin", true, on => spinner.enabled = on, size: (760, 110), position: (0, -290), anchor: AnchorPreset.TopCenter);
+        UiBuilder.Button(card, "SPARKLE", () => sparkles.Emit(60), size: (560, 150), position: (0, 50), anchor: AnchorPreset.BottomCenter);
     }
 
     public static void BuildAxes(World world)

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
+using Glossworks.Desktop.Gpu;
 using Glossworks.Desktop.Rendering;
+using Glossworks.Desktop.Ui;
 using Glossworks.Engine;
 using Raylib_cs;
 using ETexture2D = Glossworks.Engine.Texture2D;
@@ -17,6 +19,8 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopOptions _options;
     private readonly FrameStats _stats = new();
     private RaylibRenderer? _renderer;
+    private TextureCache? _textures;
+    private UiRenderer? _ui;
     private bool _focused = true, _minimized;
     private ViewLayout _layout;
 
@@ -30,6 +34,8 @@ public sealed class DesktopHost : IDisposable
 
     public World World { get; }
     public RaylibRenderer Renderer => _renderer ?? throw new InvalidOperationException("The window is not open.");
+    /// <summary>The one cache of GPU pictures shared by the 3D renderer and the UI.</summary>
+    public TextureCache Textures => _textures ?? throw new InvalidOperationException("The window is not open.");
     public ViewLayout Layout => _layout;
     public int FrameCount { get; private set; }
     public FrameStats Stats => _stats;
@@ -37,8 +43,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The back action (Esc, Backspace, mouse back button); also raised on <see cref="AppEvents.BackPressed"/>.</summary>
     public event Action? BackPressed;
 
-    /// <summary>Called after the 3D pass with the view size, to draw the UI into the game view.</summary>
-    public Action<World, int, int>? DrawUi { get; set; }
+    /// <summary>Drawn after the UI into the game view (world, view width, view height); for tools and overlays.</summary>
+    public Action<World, int, int>? DrawAfterUi { get; set; }
 
     public void Open()
     {
@@ -51,8 +57,15 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(60);
         int monitor = Raylib.GetCurrentMonitor();
         World.Input.dpi = DisplayDensity.Resolve(_options.Dpi, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorPhysicalWidth(monitor));
-        _renderer = new RaylibRenderer(World);
-        _renderer.DrawOverlay = (w, h) => DrawUi?.Invoke(World, w, h);
+        _textures = new TextureCache();
+        _renderer = new RaylibRenderer(World, _textures);
+        _ui = new UiRenderer(_textures);
+        _ui.Load(World);
+        _renderer.DrawOverlay = (w, h) =>
+        {
+            _ui.Draw(World, w, h);
+            DrawAfterUi?.Invoke(World, w, h);
+        };
         World.Renderer = _renderer;
         UpdateLayout();
     }
@@ -162,8 +175,12 @@ public sealed class DesktopHost : IDisposable
     {
         if (_renderer == null) return;
         World.Renderer = null;
+        _ui?.Dispose();
+        _ui = null;
         _renderer.Dispose();
         _renderer = null;
+        _textures?.Dispose();
+        _textures = null;
         Raylib.CloseWindow();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glossworks.Desktop.Gpu;
 using Glossworks.Engine;
 using Raylib_cs;
 using EColor = Glossworks.Engine.Color;
@@ -19,6 +20,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
     private readonly World _world;
+    private readonly TextureCache _textures;
     private Shader _shader;
     private Raylib_cs.Material _material;
     private RenderTexture2D _view;
@@ -48,9 +50,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private readonly record struct DrawItem(MeshRenderer renderer, Raylib_cs.Mesh mesh, Glossworks.Engine.Material material, Matrix4x4 model, float depth, int queue);
 
-    public RaylibRenderer(World world)
+    public RaylibRenderer(World world, TextureCache textures)
     {
         _world = world;
+        _textures = textures;
         _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The mesh shader did not compile (see the raylib log above).");
         _material = Raylib.LoadMaterialDefault();
@@ -84,7 +87,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void RenderFrame()
     {
         if (!_viewValid) SetViewSize(_viewW, _viewH);
-        if (++_frame % 300 == 0) GpuResources.Sweep();
+        if (++_frame % 300 == 0) { GpuMeshes.Sweep(); _textures.ReleaseUnused(); }
         DrawCallsLastFrame = 0;
         var cameras = _world.FindObjectsOfType<Camera>().Where(c => c.isActiveAndEnabled)
             .Select((c, i) => (c, i)).OrderBy(p => p.c.depth).ThenBy(p => p.i).Select(p => p.c).ToList();
@@ -123,7 +126,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private void RenderIntoTarget(Camera camera, RenderTexture rt)
     {
-        var target = GpuResources.GetTarget(rt);
+        var target = _textures.GetTarget(rt);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(target);
         RenderPass(camera, rt.width, rt.height);
@@ -136,7 +139,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Reads a render texture back, top row first.</summary>
     public ETexture2D ReadPixels(RenderTexture texture)
     {
-        var target = GpuResources.GetTarget(texture);
+        var target = _textures.GetTarget(texture);
         Rlgl.DrawRenderBatchActive();
         return ReadTarget(target, texture.format == RenderTextureFormat.RGB24);
     }
@@ -226,7 +229,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             if (!r.isActiveAndEnabled || !cam.SeesLayer(r.sceneObject.layer)) continue;
             var mf = r.sceneObject.GetComponent<MeshFilter>();
             if (mf?.mesh == null || r.sharedMaterials.Length == 0) continue;
-            var gpu = GpuResources.GetMesh(mf.mesh, _world.Log);
+            var gpu = GpuMeshes.GetMesh(mf.mesh, _world.Log);
             if (gpu == null) continue;
             var model = r.transform.localToWorldMatrix;
             var (mn, mx) = mf.mesh.bounds;
@@ -293,10 +296,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         var m = d.material;
         var tex = m.mainTexture;
-        var gpuTex = tex != null ? GpuResources.GetTexture(tex) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var gpuTex = tex != null ? GpuTexture(tex) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var c = m.color;
         Raylib.SetShaderValue(_shader, _locTint, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locBottomUp, tex != null && GpuResources.IsBottomUp(tex) ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _locBottomUp, tex is RenderTexture ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_shader, _locUnlit, m.shader == ShaderKind.Unlit ? 1 : 0, ShaderUniformDataType.Int);
         var (spec, shininess, boost, wrap, rim) = SurfaceOf(m);
         SetVec3(_locSpec, spec);
@@ -310,6 +313,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.DrawMesh(d.mesh, _material, Matrix4x4.Transpose(d.model));
         DrawCallsLastFrame++;
     }
+
+    /// <summary>A picture's GPU texture; render textures are stored bottom-up (the shader flips them).</summary>
+    private Raylib_cs.Texture2D GpuTexture(Texture tex) => tex switch
+    {
+        RenderTexture rt => _textures.GetTarget(rt).Texture,
+        ETexture2D t2 => _textures.Get(t2),
+        _ => new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+    };
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
 
@@ -325,7 +336,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var ps in systems)
         {
             if (!ps.isActiveAndEnabled || ps.particleCount == 0 || !cam.SeesLayer(ps.sceneObject.layer)) continue;
-            var tex = GpuResources.GetTexture(ps.look == ParticleLook.Square ? _square : _softDot);
+            var tex = _textures.Get(ps.look == ParticleLook.Square ? _square : _softDot);
             Rlgl.DrawRenderBatchActive();
             if (ps.additive) Rlgl.SetBlendMode(BlendMode.Additive); else BeginSeparateAlphaBlend();
             Rlgl.SetTexture(tex.Id);
