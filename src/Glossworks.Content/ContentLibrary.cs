@@ -1,6 +1,9 @@
 using Glossworks.Content.Data;
 using Glossworks.Content.Meshes;
+using System.Collections.Concurrent;
+using Glossworks.Content.Pictures;
 using Glossworks.Engine;
+using Glossworks.Game.LevelPlay;
 
 namespace Glossworks.Content;
 
@@ -82,8 +85,53 @@ public sealed class ContentLibrary
     public IReadOnlyDictionary<string, ToolItemLook> LaserGunLooks => _laserGuns;
     public IReadOnlyDictionary<string, FrameLook> FrameLooks => _frames;
 
-    // ---- meshes ----------------------------------------------------------------------------------
+    // ---- meshes and pictures (built on first use, shared: copy a mesh or picture before changing it) ----
+
+    private readonly ConcurrentDictionary<string, Lazy<object>> _built = new(StringComparer.Ordinal);
+
+    private T Built<T>(string key, Func<T> make) where T : class =>
+        (T)_built.GetOrAdd(key, _ => new Lazy<object>(() => make(), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     /// <summary>The head model (built once per process).</summary>
     public HeadModel Head => HeadMesh.Shared;
+
+    /// <summary>"BadLips/Lips_Bad1" … "Lips_Bad7", "BonusLevelLips/BonusLevelLip_1".</summary>
+    public BadLipModel BadLip(string path) => BadLipMesh.ForPath(path);
+
+    public Mesh Key(string shape) => Built("Key/" + shape, () => LevelProps.Key(shape));
+    public Mesh Pearl => Built("Mesh/Pearl", LevelProps.Pearl);
+    public Mesh Gem => Built("Mesh/Gem", () => LevelProps.Gem());
+    public Mesh PearlHint => Built("Mesh/PearlHint", LevelProps.HintRing);
+    public Mesh Ring(PearcingType type) => Built("Ring/" + type, () => LevelProps.Ring(type));
+    public Mesh StencilCard => Built("Mesh/StencilCard", LevelProps.StencilCard);
+    public Mesh StencilRim => Built("Mesh/StencilRim", LevelProps.StencilRim);
+    public Mesh Backdrop => Built("Mesh/Backdrop", () => LevelProps.Backdrop(new Color(1f, 0.9f, 0.94f), new Color(0.9f, 0.86f, 1f)));
+
+    /// <summary>A stage's tool model by its tool name ("lipstick", "brush", "spray", "roller", "needle", "lasergun").</summary>
+    public ContentModel Tool(string tool, ToolPose pose = ToolPose.Hand) => Built($"Tool/{tool}/{pose}", () => ToolMeshes.Tool(tool, pose));
+
+    /// <summary>The display model of a lipstick or laser gun item: the asset "ToolsDisplay/" + id.</summary>
+    public ContentModel ToolDisplay(string itemId, ToolPose pose = ToolPose.Display) => Built($"ToolsDisplay/{itemId}/{pose}", () =>
+    {
+        if (_lipsticks.TryGetValue(itemId, out var l)) return ToolMeshes.Lipstick(l, pose);
+        if (_laserGuns.TryGetValue(itemId, out var g)) return ToolMeshes.LaserGun(g, pose);
+        throw new AssetNotFoundException("ToolsDisplay/" + itemId);
+    });
+
+    public bool HasToolDisplay(string itemId) => _lipsticks.ContainsKey(itemId) || _laserGuns.ContainsKey(itemId);
+
+    /// <summary>The model of a tool won in the tool-unlock order ("ToolsUnlock/" + id), upright.</summary>
+    public ContentModel ToolUnlockModel(string id) => Built("ToolsUnlock/" + id, () =>
+    {
+        var t = ToolsUnlockWithOrder.FirstOrDefault(x => x.id == id) ?? throw new AssetNotFoundException("ToolsUnlock/" + id);
+        return ToolMeshes.Tool(t.model, ToolPose.Display);
+    });
+
+    /// <summary>A stencil picture by path ("Stencils/Hearts"): white where paint goes through.</summary>
+    public Texture2D Stencil(string path) => Built(path, () =>
+    {
+        if (!path.StartsWith("Stencils/", StringComparison.Ordinal) || !StencilPictures.Names.Contains(path["Stencils/".Length..]))
+            throw new AssetNotFoundException(path);
+        return StencilPictures.Build(path["Stencils/".Length..]);
+    });
 }

@@ -67,6 +67,10 @@ public static class ContentValidator
         yield return ("skin themes from light to deep", SkinFaults);
         yield return ("tool-unlock order", ToolFaults);
         yield return ("head and lip meshes", MeshFaults);
+        yield return ("bad lips: 8 to 20 pieces each", BadLipFaults);
+        yield return ("keys, pearls, rings, stencil card, backdrop", PropFaults);
+        yield return ("tool models, and a display model for every lipstick and laser gun", ToolModelFaults);
+        yield return ("stencil pictures open and close somewhere", StencilPictureFaults);
     }
 
     // ---- tables ----------------------------------------------------------------------------------
@@ -250,6 +254,65 @@ public static class ContentValidator
         if (m.vertices.Any(v => !float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))) yield return $"{name}: a vertex is not finite";
         if (m.normals.Length != m.vertexCount) yield return $"{name}: normals missing";
         if (m.uv.Length != m.vertexCount) yield return $"{name}: texture coordinates missing";
+    }
+
+    public const int MinBadLipPieces = 8, MaxBadLipPieces = 20;
+
+    private static void BadLipFaults(ContentLibrary lib, List<string> f)
+    {
+        foreach (var path in BadLipMesh.Paths)
+        {
+            var bl = lib.BadLip(path);
+            if (bl.pieces.Count < MinBadLipPieces || bl.pieces.Count > MaxBadLipPieces)
+                f.Add($"{path}: {bl.pieces.Count} pieces, expected {MinBadLipPieces} … {MaxBadLipPieces}");
+            foreach (var (p, i) in bl.pieces.Select((p, i) => (p, i))) f.AddRange(MeshFaults($"{path} piece {i}", p.mesh));
+        }
+        for (int r = 1; r <= 7; r++)
+            if (!BadLipMesh.Paths.Contains("BadLips/Lips_Bad" + r)) f.Add($"'BadLips/Lips_Bad{r}' is missing");
+        if (!BadLipMesh.Paths.Contains("BonusLevelLips/BonusLevelLip_1")) f.Add("'BonusLevelLips/BonusLevelLip_1' is missing");
+    }
+
+    private static void PropFaults(ContentLibrary lib, List<string> f)
+    {
+        if (LevelProps.KeyShapes.Count < 2) f.Add("the key object needs several alternative keys");
+        foreach (var k in LevelProps.KeyShapes) f.AddRange(MeshFaults("Key " + k, lib.Key(k)));
+        f.AddRange(MeshFaults("Pearl", lib.Pearl));
+        f.AddRange(MeshFaults("Gem", lib.Gem));
+        f.AddRange(MeshFaults("PearlHint", lib.PearlHint));
+        foreach (var t in Enum.GetValues<PearcingType>()) f.AddRange(MeshFaults("Ring " + t, lib.Ring(t)));
+        f.AddRange(MeshFaults("StencilCard", lib.StencilCard));
+        f.AddRange(MeshFaults("StencilRim", lib.StencilRim));
+        f.AddRange(MeshFaults("Backdrop", lib.Backdrop));
+    }
+
+    private static void ToolModelFaults(ContentLibrary lib, List<string> f)
+    {
+        foreach (var tool in DesignRules.Tools)
+            foreach (var pose in Enum.GetValues<ToolPose>())
+                foreach (var part in lib.Tool(tool, pose).parts) f.AddRange(MeshFaults($"{tool} ({pose}) {part.name}", part.mesh));
+        foreach (var s in lib.Stores.Where(s => s.ItemsType is StoreItemType.Lipstick or StoreItemType.LaserGun))
+            foreach (var id in s.itemIDs)
+            {
+                if (!lib.HasToolDisplay(id)) { f.Add($"'ToolsDisplay/{id}' is missing"); continue; }
+                var m = lib.ToolDisplay(id);
+                if (m.parts.Count == 0) f.Add($"'ToolsDisplay/{id}' has no parts");
+                // stores tint a lipstick's first material: it must be the bullet
+                if (s.ItemsType == StoreItemType.Lipstick && m.parts[0].name != "Bullet") f.Add($"'ToolsDisplay/{id}': the first part is not the bullet");
+            }
+        foreach (var t in lib.ToolsUnlockWithOrder) if (lib.ToolUnlockModel(t.id).parts.Count == 0) f.Add($"tool '{t.id}' has no model");
+    }
+
+    private static void StencilPictureFaults(ContentLibrary lib, List<string> f)
+    {
+        foreach (var path in Pictures.StencilPictures.Paths)
+        {
+            var tex = lib.Stencil(path);
+            int open = 0, closed = 0;
+            for (int i = 3; i < tex.pixels.Length; i += 4) { if (tex.pixels[i] > 200) open++; else if (tex.pixels[i] < 30) closed++; }
+            int total = tex.width * tex.height;
+            if (open < total / 20) f.Add($"{path}: hardly any open area");
+            if (closed < total / 20) f.Add($"{path}: hardly any closed area");
+        }
     }
 
     private sealed class Report

@@ -11,6 +11,7 @@ public static class PreviewRenderer
         var outDir = args[0];
         Directory.CreateDirectory(outDir);
         var what = args.Length > 1 ? args[1] : "head";
+        if (what == "props") { PropPreview.Render(outDir); return 0; }
         var sw = System.Diagnostics.Stopwatch.StartNew();
         var head = HeadMesh.Build();
         Console.WriteLine($"head built in {sw.ElapsedMilliseconds} ms, {head.TriangleCount} triangles");
@@ -45,5 +46,115 @@ public static class PreviewRenderer
                 Console.WriteLine(file);
             }
         return 0;
+    }
+}
+
+public static class PropPreview
+{
+    public static void Render(string outDir)
+    {
+        var head = Glossworks.Content.Meshes.HeadMesh.Shared;
+        // bad lips over the head
+        foreach (var path in Glossworks.Content.Meshes.BadLipMesh.Paths)
+        {
+            var bl = Glossworks.Content.Meshes.BadLipMesh.ForPath(path);
+            var r = Lips();
+            DrawHeadBits(r, head);
+            var tint = path.Contains("Bonus") ? Color.white : Color.HSVToRGB(0.9f, 0.8f, 1f);
+            foreach (var p in bl.pieces)
+                r.Draw(new(p.mesh, tint * bl.color, 0.1f, model: System.Numerics.Matrix4x4.CreateTranslation(p.centre)));
+            var f = Path.Combine(outDir, path.Replace('/', '_') + ".png");
+            r.Save(f); Console.WriteLine($"{f} ({bl.pieces.Count} pieces)");
+        }
+        // pearls, key, rings on the lips
+        {
+            var r = Lips();
+            DrawHeadBits(r, head);
+            var pearl = Glossworks.Content.Meshes.LevelProps.Pearl();
+            var gem = Glossworks.Content.Meshes.LevelProps.Gem();
+            var hint = Glossworks.Content.Meshes.LevelProps.HintRing();
+            var lib = Glossworks.Content.ContentLibrary.Shared;
+            var st = lib.Level("ExoticLevels/Level1").stages.First(s => s.pearls.Count > 0);
+            int i = 0;
+            foreach (var p in st.pearls)
+            {
+                var pos = Glossworks.Content.Meshes.LevelProps.PearlPosition(p) + new System.Numerics.Vector3(0, 0, -0.04f);
+                var m = System.Numerics.Matrix4x4.CreateTranslation(pos);
+                r.Draw(new(i++ % 2 == 0 ? pearl : gem, p.color ?? Color.white, 0.9f, model: m));
+                r.Draw(new(hint, Color.white, 0f, unlit: true, model: m, alpha: 0.7f));
+            }
+            foreach (var shape in Glossworks.Content.Meshes.LevelProps.KeyShapes.Take(1))
+                r.Draw(new(Glossworks.Content.Meshes.LevelProps.Key(shape), Glossworks.Content.Meshes.LevelProps.Gold, 0.9f,
+                    model: System.Numerics.Matrix4x4.CreateRotationY(0.5f) * System.Numerics.Matrix4x4.CreateTranslation(Glossworks.Content.Meshes.LevelProps.KeyPosition)));
+            foreach (var pos in Enum.GetValues<Glossworks.Game.LevelPlay.PearcingPosition>())
+                r.Draw(new(Glossworks.Content.Meshes.LevelProps.Ring(pos == Glossworks.Game.LevelPlay.PearcingPosition.CentreBottom ? Glossworks.Game.LevelPlay.PearcingType.Line : Glossworks.Game.LevelPlay.PearcingType.Round),
+                    Glossworks.Content.Meshes.LevelProps.Gold, 0.9f, model: System.Numerics.Matrix4x4.CreateTranslation(Glossworks.Content.Meshes.LevelProps.RingPosition(pos))));
+            var f = Path.Combine(outDir, "props.png"); r.Save(f); Console.WriteLine(f);
+        }
+        // keys
+        {
+            var r = new SoftRenderer(540, 540) { Eye = new(0, 0, -2.2f), Target = System.Numerics.Vector3.Zero, Fov = 40 };
+            int k = 0;
+            foreach (var shape in Glossworks.Content.Meshes.LevelProps.KeyShapes)
+            {
+                var m = System.Numerics.Matrix4x4.CreateRotationY(0.3f) * System.Numerics.Matrix4x4.CreateTranslation(0, 0.45f - 0.3f * k++, 0);
+                r.Draw(new(Glossworks.Content.Meshes.LevelProps.Key(shape), Glossworks.Content.Meshes.LevelProps.Gold, 0.9f, model: m));
+            }
+            var f = Path.Combine(outDir, "keys.png"); r.Save(f); Console.WriteLine(f);
+        }
+        // tools
+        {
+            var lib = Glossworks.Content.ContentLibrary.Shared;
+            var models = new List<Glossworks.Content.Meshes.ContentModel>();
+            foreach (var id in new[] { "lipstick_0", "lipstick_1", "lipstick_2", "lipstick_3", "lipstick_4" })
+                models.Add(Glossworks.Content.Meshes.ToolMeshes.Lipstick(lib.LipstickLooks[id], Glossworks.Content.Meshes.ToolPose.Display));
+            foreach (var t in new[] { "brush", "spray", "roller", "needle" })
+                models.Add(Glossworks.Content.Meshes.ToolMeshes.Tool(t, Glossworks.Content.Meshes.ToolPose.Display));
+            foreach (var id in new[] { "lasergun_0", "lasergun_1", "lasergun_2" })
+                models.Add(Glossworks.Content.Meshes.ToolMeshes.LaserGun(lib.LaserGunLooks[id], Glossworks.Content.Meshes.ToolPose.Display));
+            var r = new SoftRenderer(960, 720) { Eye = new(0, 1.2f, -9f), Target = new(0, 0.8f, 0), Fov = 30 };
+            for (int i = 0; i < models.Count; i++)
+            {
+                var at = new System.Numerics.Vector3(-3.0f + (i % 6) * 1.2f, i < 6 ? 1.6f : -0.4f, 0);
+                var rot = i >= 9 ? System.Numerics.Matrix4x4.CreateRotationY(0.9f) : System.Numerics.Matrix4x4.CreateRotationY(0.3f);
+                DrawModel(r, models[i], rot * System.Numerics.Matrix4x4.CreateTranslation(at));
+            }
+            var f = Path.Combine(outDir, "tools.png"); r.Save(f); Console.WriteLine(f);
+        }
+        // held tools at the lips
+        foreach (var t in new[] { "lipstick", "brush", "spray", "roller", "needle", "lasergun" })
+        {
+            var r = Lips();
+            DrawHeadBits(r, head);
+            var model = Glossworks.Content.Meshes.ToolMeshes.Tool(t, Glossworks.Content.Meshes.ToolPose.Hand);
+            var hit = Glossworks.Content.Meshes.LipGeometry.Point(Glossworks.Content.Data.LipSide.Lower, 0.3f, 0.5f);
+            DrawModel(r, model, System.Numerics.Matrix4x4.CreateTranslation(hit), showInactive: t == "lasergun");
+            var f = Path.Combine(outDir, "hand_" + t + ".png"); r.Save(f); Console.WriteLine(f);
+        }
+    }
+
+    static SoftRenderer Lips() => new(540, 960) { Eye = new(0, 0.1f, -7f), Target = new(0, 0f, 0), Fov = 34f };
+
+    static void DrawHeadBits(SoftRenderer r, Glossworks.Content.Meshes.HeadModel head)
+    {
+        r.Draw(new(head.Face, Color.FromHex("#F7DCCB"), 0.08f));
+        r.Draw(new(head.UpperLip, Color.FromHex("#E89A9A"), 0.7f));
+        r.Draw(new(head.LowerLip, Color.FromHex("#E89A9A"), 0.7f));
+        r.Draw(new(head.LipLine, new Color(0.25f, 0.08f, 0.1f), 0f));
+    }
+
+    public static void DrawModel(SoftRenderer r, Glossworks.Content.Meshes.ContentModel model, System.Numerics.Matrix4x4 root, bool showInactive = false)
+    {
+        foreach (var p in model.parts)
+        {
+            if (p.startsInactive && !showInactive) continue;
+            var local = System.Numerics.Matrix4x4.CreateFromQuaternion(p.rotation) * System.Numerics.Matrix4x4.CreateTranslation(p.position);
+            if (p.parent != null)
+            {
+                var par = model.Part(p.parent);
+                local = local * System.Numerics.Matrix4x4.CreateFromQuaternion(par.rotation) * System.Numerics.Matrix4x4.CreateTranslation(par.position);
+            }
+            r.Draw(new(p.mesh, p.color, p.gloss, unlit: p.shader == ShaderKind.Unlit, model: local * root, alpha: p.color.a));
+        }
     }
 }

@@ -98,16 +98,46 @@ public static class LipGeometry
     private const float UvMarginU = 0.02f, UvMarginV = 0.03f;
 
     /// <summary>
-    /// Texture coordinate of a lip-space point on that lip's paint chart: a front projection of the lip
-    /// stretched over 0..1 (margins 0.02 / 0.03), so texels are evenly spread over the lip seen from the front.
-    /// The chart's width is <see cref="ChartAspect"/> times its height in lip units.
+    /// Texture coordinate of a lip-space point on that lip's paint chart: the lip seen from the front,
+    /// stretched over 0..1 (margins 0.02 / 0.03). Along each column from the lip line to the border the
+    /// texels follow the surface's arc length, so the steep curl at the lip line and the roll of the border
+    /// get as many texels as the flat front. The chart's width is <see cref="ChartAspect"/> times its height.
     /// </summary>
     public static Vector2 Uv(LipSide side, Vector3 p)
     {
         var b = side == LipSide.Upper ? UpperChart : LowerChart;
+        float s = Math.Clamp(p.X / HalfWidth, -1f, 1f);
+        float t = TOfY(side, s, p.Y);
+        float yA = Point(side, s, 0f).Y, yB = Point(side, s, 1f).Y;
+        float y = yA + (yB - yA) * ArcFraction(side, s, Math.Clamp(t, 0f, 1f)) + (t > 1f ? p.Y - yB : t < 0f ? p.Y - yA : 0f);
         float u = UvMarginU + (1 - 2 * UvMarginU) * (p.X - b.X) / (b.Z - b.X);
-        float v = UvMarginV + (1 - 2 * UvMarginV) * (p.Y - b.Y) / (b.W - b.Y);
+        float v = UvMarginV + (1 - 2 * UvMarginV) * (y - b.Y) / (b.W - b.Y);
         return new Vector2(u, v);
+    }
+
+    private static float TOfY(LipSide side, float s, float y)
+    {
+        float line = LineY(s);
+        return side == LipSide.Upper ? (y - line - Gap) / UpperHeight(s) : (line - Gap - y) / LowerHeight(s);
+    }
+
+    /// <summary>Fraction of the arc length from the lip line (t = 0) to t along the column at s.</summary>
+    public static float ArcFraction(LipSide side, float s, float t)
+    {
+        const int n = 48;
+        float total = 0f, upTo = 0f;
+        var prev = Point(side, s, 0f);
+        for (int i = 1; i <= n; i++)
+        {
+            float ti = i / (float)n;
+            var q = Point(side, s, ti);
+            float d = Vector3.Distance(prev, q);
+            if (ti <= t) upTo += d;
+            else if (ti - 1f / n < t) upTo += d * (t - (ti - 1f / n)) * n;
+            total += d;
+            prev = q;
+        }
+        return total > 0 ? upTo / total : t;
     }
 
     /// <summary>Width over height of a lip's chart in lip units (a paint canvas of this aspect keeps brush stamps round).</summary>
@@ -128,10 +158,17 @@ public static class LipGeometry
         float y = b.Y + (uv.Y - UvMarginV) / (1 - 2 * UvMarginV) * (b.W - b.Y);
         float s = x / HalfWidth;
         if (s < -1 || s > 1) return null;
-        float line = LineY(s);
-        float t = side == LipSide.Upper ? (y - line - Gap) / UpperHeight(s) : (line - Gap - y) / LowerHeight(s);
-        if (t < 0 || t > 1) return null;
-        return Point(side, s, t);
+        float yA = Point(side, s, 0f).Y, yB = Point(side, s, 1f).Y;
+        float frac = (y - yA) / (yB - yA);
+        if (frac < 0 || frac > 1) return null;
+        // invert the arc-length fraction
+        float lo = 0f, hi = 1f;
+        for (int i = 0; i < 30; i++)
+        {
+            float mid = (lo + hi) / 2;
+            if (ArcFraction(side, s, mid) < frac) lo = mid; else hi = mid;
+        }
+        return Point(side, s, (lo + hi) / 2);
     }
 
     /// <summary>Builds one lip: a single chart, denser near the lip line and the border where it curves most.</summary>

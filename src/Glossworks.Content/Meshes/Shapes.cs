@@ -11,14 +11,8 @@ public static class Shapes
 
     public static Matrix4x4 TRS(Vector3 t, Vector3 eulerDeg, float s = 1f) => TRS(t, Euler(eulerDeg), new Vector3(s));
 
-    /// <summary>Rotation from Euler angles in degrees, applied z, then x, then y (the engine's order).</summary>
-    public static Quaternion Euler(Vector3 deg)
-    {
-        const float d = MathF.PI / 180f;
-        return Quaternion.CreateFromAxisAngle(Vector3.UnitZ, deg.Z * d)
-             * Quaternion.CreateFromAxisAngle(Vector3.UnitX, deg.X * d)
-             * Quaternion.CreateFromAxisAngle(Vector3.UnitY, deg.Y * d);
-    }
+    /// <summary>Rotation from Euler angles in degrees (the engine's order: about Z, then X, then Y).</summary>
+    public static Quaternion Euler(Vector3 deg) => Mathx.Euler(deg);
 
     /// <summary>
     /// A surface of revolution about +Y from a profile of (radius, height) points traced so that the

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Glossworks.Content.Data;
+using Glossworks.Engine;
+
+namespace Glossworks.Content.Meshes;
+
+/// <summary>A piece of a bad lip: its mesh is local to <see cref="centre"/>, the piece's place in lip space.</summary>
+public sealed record BadLipPiece(Mesh mesh, Vector3 centre, LipSide lip);
+
+/// <summary>A damaged lip that sits over the real lips, broken into pieces that the tool knocks off.</summary>
+public sealed class BadLipModel
+{
+    public required string name { get; init; }
+    public required IReadOnlyList<BadLipPiece> pieces { get; init; }
+    /// <summary>Base tint of the pieces (their vertex colours carry the cracked, blotchy look).</summary>
+    public Color color { get; init; }
+    /// <summary>A small flake for the debris effect.</summary>
+    public required Mesh debrisFlake { get; init; }
+}
+
+/// <summary>Builds the bad lips: seven damaged variants and a funny bonus one.</summary>
+public static class BadLipMesh
+{
+    public const int VariantCount = 7;
+    private static readonly Dictionary<string, BadLipModel> _cache = new();
+
+    /// <summary>"BadLips/Lips_Bad1" … "Lips_Bad7" and "BonusLevelLips/BonusLevelLip_1".</summary>
+    public static IEnumerable<string> Paths =>
+        Enumerable.Range(1, VariantCount).Select(i => "BadLips/Lips_Bad" + i).Append("BonusLevelLips/BonusLevelLip_1");
+
+    public static BadLipModel ForPath(string path)
+    {
+        lock (_cache)
+        {
+            if (_cache.TryGetValue(path, out var m)) return m;
+            if (path == "BonusLevelLips/BonusLevelLip_1") m = Build(0, bonus: true);
+            else if (path.StartsWith("BadLips/Lips_Bad", StringComparison.Ordinal) && int.TryParse(path.AsSpan("BadLips/Lips_Bad".Length), out int v) && v >= 1 && v <= VariantCount)
+                m = Build(v, bonus: false);
+            else throw new AssetNotFoundException(path);
+            _cache[path] = m;
+            return m;
+        }
+    }
+
+    private static readonly Color[] DullTints =
+    {
+        new(0.62f, 0.48f, 0.52f), new(0.55f, 0.47f, 0.42f), new(0.58f, 0.52f, 0.60f), new(0.66f, 0.55f, 0.50f),
+        new(0.50f, 0.44f, 0.50f), new(0.60f, 0.50f, 0.45f), new(0.57f, 0.53f, 0.55f),
+    };
+
+    public static BadLipModel Build(int variant, bool bonus)
+    {
+        var rng = new Hash(variant * 7919 + (bonus ? 104729 : 0));
+        var pieces = new List<BadLipPiece>();
+        // columns per lip and whether the lower lip splits into two rows: between 8 and 20 pieces in all
+        int upperCols = bonus ? 4 : 3 + variant % 3;
+        int lowerCols = bonus ? 4 : 3 + (variant * 2) % 4;
+        int lowerRows = bonus ? 2 : (variant % 2 == 0 ? 2 : 1);
+        int upperRows = variant >= 5 ? 2 : 1;
+        foreach (var (side, cols, rows) in new[] { (LipSide.Upper, upperCols, upperRows), (LipSide.Lower, lowerCols, lowerRows) })
+        {
+            var cuts = new float[cols + 1];
+            for (int i = 0; i <= cols; i++) cuts[i] = -1f + 2f * i / cols + (i > 0 && i < cols ? rng.Range(-0.12f, 0.12f) : 0f);
+            var rowCuts = new float[rows + 1];
+            for (int r = 0; r <= rows; r++) rowCuts[r] = r / (float)rows + (r > 0 && r < rows ? rng.Range(-0.1f, 0.1f) : 0f);
+            int seedBase = rng.Int();
+            for (int i = 0; i < cols; i++)
+                for (int r = 0; r < rows; r++)
+                {
+                    int idx = pieces.Count;
+                    Color tint = bonus ? Color.HSVToRGB((idx * 0.137f) % 1f, 0.55f, 1f) : Color.white;
+                    pieces.Add(Piece(side, cuts, i, rowCuts, r, seedBase, tint, bonus, new Hash(seedBase + idx * 31)));
+                }
+        }
+        var tintAll = bonus ? Color.white : DullTints[(variant - 1) % DullTints.Length];
+        return new BadLipModel
+        {
+            name = bonus ? "BonusLevelLip_1" : "Lips_Bad" + variant,
+            pieces = pieces,
+            color = tintAll,
+            debrisFlake = Flake(),
+        };
+    }
+
+    /// <summary>A jagged crack line: offset of a column cut at a height t.</summary>
+    private static float CrackS(int seed, int cut, float t) =>
+        0.06f * MathF.Sin(t * 9.1f + seed * 0.37f + cut * 1.9f) + 0.035f * MathF.Sin(t * 23.3f + cut * 4.1f + seed) + 0.02f * MathF.Sin(t * 47f + cut);
+
+    private static float CrackT(int seed, int cut, float s) =>
+        0.06f * MathF.Sin(s * 11.3f + seed * 0.11f + cut * 2.3f) + 0.03f * MathF.Sin(s * 27.1f + cut);
+
+    private static BadLipPiece Piece(LipSide side, float[] cuts, int col, float[] rowCuts, int row, int seed, Color tint, bool bonus, Hash rng)
+    {
+        const float gap = 0.018f;
+        const int nu = 12, nv = 9;
+        float S0(float t) => col == 0 ? -1f : cuts[col] + CrackS(seed, col, t);
+        float S1(float t) => col == cuts.Length - 2 ? 1f : cuts[col + 1] + CrackS(seed, col + 1, t);
+        float T0(float s) => row == 0 ? 0f : rowCuts[row] + CrackT(seed, row, s);
+        float T1(float s) => row == rowCuts.Length - 2 ? 1f : rowCuts[row + 1] + CrackT(seed, row + 1, s);
+        float thick = 0.035f + rng.Range(0f, 0.012f);
+        float lift = rng.Range(0f, 0.01f);
+
+        Vector3 Surface(float a, float b, float offset)
+        {
+            // b runs along t; the s bounds follow the crack at that t (a few steps refine t against s)
+            float sMid = (S0(0.5f) + S1(0.5f)) / 2;
+            float t = Lerp(T0(sMid), T1(sMid), b);
+            float s = Lerp(S0(t), S1(t), a);
+            t = Lerp(T0(s), T1(s), b);
+            s = Lerp(S0(t), S1(t), a);
+            // leave a crack between neighbours: pull the piece's edge in a little
+            s = Lerp(S0(t) + (col == 0 ? 0 : gap), S1(t) - (col == cuts.Length - 2 ? 0 : gap), a);
+            t = Math.Clamp(t, 0.015f, 1.02f);
+            var p = LipGeometry.Point(side, s, t);
+            // the crust is thickest over the lip's fullness and sits just in front of the real lip
+            float full = LipGeometry.Profile(side, Math.Clamp(t, 0f, 1f));
+            // a rough, flaky crust: small bumps on the outer face
+            float rough = offset > 0 ? 0.012f * MathF.Sin(s * 41f + t * 17f + seed) * MathF.Sin(t * 33f - s * 21f) : 0f;
+            return p + new Vector3(0, 0, -(offset * (0.4f + 0.6f * full) + 0.012f + lift + rough));
+        }
+
+        var mb = new MeshBuilder();
+        // front (towards the viewer): a along s is to the right, b along t is up for the upper lip, down for the lower
+        bool upper = side == LipSide.Upper;
+        Func<float, float, (Vector3, Vector2)> front = (u, v) => (Surface(u, upper ? v : 1 - v, thick), new Vector2(u, v));
+        Func<float, float, (Vector3, Vector2)> back = (u, v) => (Surface(u, upper ? v : 1 - v, 0f), new Vector2(u, v));
+        int f0 = mb.Grid(nu, nv, front);
+        var backB = new MeshBuilder();
+        backB.Grid(nu, nv, back);
+        backB.FlipWinding();
+        int b0 = mb.VertexCount;
+        mb.Append(backB);
+        // walls around the edge joining front and back
+        var ring = new List<(int f, int b)>();
+        int W = nu + 1;
+        for (int i = 0; i < nu; i++) ring.Add((f0 + i, b0 + i));
+        for (int j = 0; j < nv; j++) ring.Add((f0 + j * W + nu, b0 + j * W + nu));
+        for (int i = nu; i > 0; i--) ring.Add((f0 + nv * W + i, b0 + nv * W + i));
+        for (int j = nv; j > 0; j--) ring.Add((f0 + j * W, b0 + j * W));
+        int wallStart = mb.VertexCount;
+        foreach (var (f, b) in ring) { mb.Add(mb.Positions[f]); mb.Add(mb.Positions[b]); }
+        for (int k = 0; k < ring.Count; k++)
+        {
+            int k1 = (k + 1) % ring.Count;
+            int fa = wallStart + k * 2, ba = fa + 1, fb = wallStart + k1 * 2, bb = fb + 1;
+            // the ring runs clockwise seen from the front, so the wall's outside is to the left of the walk
+            mb.Quad(ba, fa, fb, bb);
+        }
+        // blotchy, flaky colour: darker at the edges, pale flakes here and there
+        var centre = Vector3.Zero;
+        for (int i = 0; i < mb.VertexCount; i++) centre += mb.Positions[i];
+        centre /= mb.VertexCount;
+        for (int i = 0; i < mb.VertexCount; i++)
+        {
+            var p = mb.Positions[i];
+            float n = 0.5f + 0.5f * MathF.Sin(p.X * 37f + p.Y * 23f + seed) * MathF.Sin(p.Y * 41f - p.X * 13f);
+            float flake = MathF.Max(0f, MathF.Sin(p.X * 61f + seed) * MathF.Sin(p.Y * 53f + seed * 0.3f) - 0.6f) * 2.5f;
+            float k = bonus ? 0.85f + 0.15f * n : 0.5f + 0.4f * n + 0.5f * flake;
+            k = MathF.Min(k, 1f);
+            if (i >= wallStart || (i >= b0 && i < wallStart)) k *= bonus ? 0.8f : 0.55f;
+            mb.SetColor(i, new Color(tint.r * k, tint.g * k, tint.b * k));
+            mb.Positions[i] = p - centre;
+        }
+        for (int i = 0; i < mb.VertexCount; i++) mb.Uvs[i] = new Vector2(0.5f + mb.Positions[i].X, 0.5f + mb.Positions[i].Y);
+        var mesh = mb.ToMesh($"BadLipPiece_{side}_{col}_{row}");
+        return new BadLipPiece(mesh, centre, side);
+    }
+
+    private static Mesh Flake()
+    {
+        var mb = Shapes.RoundedBox(new Vector3(0.05f, 0.035f, 0.012f), 0.6f, 8, 6);
+        return mb.ToMesh("BadLipFlake");
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    /// <summary>A deterministic number source for shapes (independent of the game's random source).</summary>
+    private sealed class Hash
+    {
+        private uint _s;
+        public Hash(int seed) { _s = (uint)seed * 2654435761u + 12345u; }
+        public int Int() { _s ^= _s << 13; _s ^= _s >> 17; _s ^= _s << 5; return (int)(_s & 0x7FFFFFFF); }
+        public float Range(float a, float b) => a + (b - a) * (Int() / (float)int.MaxValue);
+    }
+}
