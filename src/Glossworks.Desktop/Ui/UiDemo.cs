@@ -20,7 +20,7 @@ public static class UiDemo
 
         var diamonds = UiBuilder.Panel(canvas, "Diamonds", EColor.white, cornerRadius: 60, size: (340, 110),
             position: (-40, -60), anchor: AnchorPreset.TopRight);
-        var gem = UiBuilder.Circle(diamonds, "Gem", 70, EColor.FromHex("#56C8F5"), position: (60, 0), anchor: AnchorPreset.MiddleLeft);
+        var gem = UiBuilder.Circle(diamonds, "Gem", 70, EColor.FromHex("#56C8F5"), position: (24, 0), anchor: AnchorPreset.MiddleLeft);
         gem.gradientTop = EColor.FromHex("#A9E8FF"); gem.gradientBottom = EColor.FromHex("#3FA9E6");
         UiBuilder.Text(diamonds, "12,450", 52, st.text, TextAnchor.MiddleCenter, bold: true, size: (210, 90), position: (-24, 0), anchor: AnchorPreset.MiddleRight);
 
@@ -41,8 +41,8 @@ public static class UiDemo
         UiBuilder.Text(card, "Mystery box", 40, st.text, TextAnchor.MiddleLeft, size: (760, 60), position: (70, -680), anchor: AnchorPreset.TopLeft);
         var meter = UiBuilder.ProgressBar(card, 0, 100, 70, size: (760, 44), position: (0, -760), anchor: AnchorPreset.TopCenter,
             fillColor: EColor.FromHex("#9B7BFF"));
-        var ring = UiBuilder.Image(card, "Ring", color: EColor.FromHex("#FFC94D"), size: (90, 90), position: (-60, -690), anchor: AnchorPreset.TopRight);
-        ring.cornerRadius = 45; ring.type = ImageType.Filled; ring.fillMethod = FillMethod.Radial360; ring.fillOrigin = FillOrigin.RadialTop; ring.fillAmount = 0.7f;
+        var ring = UiBuilder.Image(card, "Ring", color: EColor.FromHex("#FFC94D"), size: (70, 70), position: (-70, -660), anchor: AnchorPreset.TopRight);
+        ring.cornerRadius = 35; ring.type = ImageType.Filled; ring.fillMethod = FillMethod.Radial360; ring.fillOrigin = FillOrigin.RadialTop; ring.fillAmount = 0.7f;
 
         int presses = 0;
         Button? play = null;

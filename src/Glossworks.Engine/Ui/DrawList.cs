@@ -41,13 +41,15 @@ public static class UiDrawList
     }
 
     private static void Collect(Canvas canvas, List<UiDrawItem> list) =>
-        Walk(canvas.sceneObject, canvas, Matrix3x2.Identity, Color.white, 1f, null, list);
+        Walk(canvas.sceneObject, canvas, canvas.transform.parent?.localToWorldMatrix ?? Matrix4x4.Identity,
+            Matrix3x2.Identity, Color.white, 1f, null, list);
 
     public static Matrix3x2 ToMatrix3x2(Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
 
-    private static void Walk(SceneObject o, Canvas canvas, Matrix3x2 post, Color tint, float alpha, Rect? clip, List<UiDrawItem> list)
+    private static void Walk(SceneObject o, Canvas canvas, Matrix4x4 parentWorld, Matrix3x2 post, Color tint, float alpha, Rect? clip, List<UiDrawItem> list)
     {
         if (!o.activeSelf || o.IsDestroyed) return;
+        var world = o.transform.localToParent * parentWorld;
         var group = o.GetComponent<CanvasGroup>();
         if (group != null && group.enabled)
             alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
@@ -60,13 +62,13 @@ public static class UiDrawList
             float s = sel.stateScale;
             if (s != 1f)
             {
-                var p = sel.transform.position;
+                var p = world.Translation;
                 post = Matrix3x2.CreateScale(s, new Vector2(p.X, p.Y)) * post;
             }
         }
 
         var rt = o.GetComponent<RectTransform>();
-        var m = ToMatrix3x2(o.transform.localToWorldMatrix) * post;
+        var m = ToMatrix3x2(world) * post;
         var g = o.GetComponent<Graphic>();
         if (g != null && g.enabled && rt != null)
         {
@@ -74,7 +76,8 @@ public static class UiDrawList
             bool hidden = mask != null && mask.enabled && !mask.showMaskGraphic;
             alpha *= g.displayAlpha; // a hidden check mark hides what it holds too
             if (alpha <= 0.0005f) return;
-            if (!hidden && (clip == null || clip.Value.width > 0 && clip.Value.height > 0))
+            // skip what its masks leave invisible (scrolled-away list items)
+            if (!hidden && (clip == null || clip.Value.Overlaps(Bounds(m, rt.rect))))
                 list.Add(new UiDrawItem(g, m, tint, alpha, clip, canvas));
         }
 
@@ -87,7 +90,7 @@ public static class UiDrawList
         }
 
         foreach (var c in o.transform.Children)
-            Walk(c.sceneObject, canvas, post, tint, alpha, clip, list);
+            Walk(c.sceneObject, canvas, world, post, tint, alpha, clip, list);
     }
 
     /// <summary>Screen bounds of a local rectangle under a matrix.</summary>

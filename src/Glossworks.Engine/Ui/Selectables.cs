@@ -6,7 +6,7 @@ namespace Glossworks.Engine.Ui;
 public readonly record struct ColorBlock(Color normalColor, Color highlightedColor, Color pressedColor, Color disabledColor)
 {
     public static readonly ColorBlock defaultColorBlock = new(
-        Color.white, new Color(1f, 1f, 1f), new Color(0.82f, 0.82f, 0.82f), new Color(0.75f, 0.75f, 0.75f, 0.55f));
+        Color.white, new Color(1f, 1f, 1f), new Color(0.86f, 0.86f, 0.86f), new Color(0.78f, 0.78f, 0.78f, 0.6f));
 }
 
 public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
