@@ -204,8 +204,9 @@ public sealed class ParticleSystem : Component
     {
         if (rateOverTime <= 0f || seconds <= 0f) return;
         _emitAccumulator += rateOverTime * seconds;
-        int n = (int)_emitAccumulator;
-        _emitAccumulator -= n;
+        // a hair of tolerance so that rate × frame time landing just under a whole number still emits it
+        int n = (int)(_emitAccumulator + 1e-4f);
+        _emitAccumulator = MathF.Max(0f, _emitAccumulator - n);
         Emit(n);
     }
 
