@@ -214,7 +214,7 @@ public sealed class UiRenderer : IDisposable
             case Glossworks.Engine.RenderTexture rt: tex = _textures.GetTarget(rt).Texture; flip = false; break;
             default: return;
         }
-        ShapePass(item.toScreen, r, item.finalColor, item.finalColor, 0, EColor.clear, 0, 0, Vector2.Zero, tex, flip, null, raw.uvRect);
+        ShapePass(item.toScreen, r, item.finalColor, item.finalColor, raw.cornerRadius, EColor.clear, 0, 0, Vector2.Zero, tex, flip, null, raw.uvRect);
     }
 
     /// <summary>One quad through the shape shader: the rectangle <paramref name="r"/> (local space) drawn

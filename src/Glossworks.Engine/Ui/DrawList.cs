@@ -56,7 +56,7 @@ public static class UiDrawList
         if (alpha <= 0.0005f) return;
 
         var sel = o.GetComponent<Selectable>();
-        if (sel != null && sel.enabled)
+        if (sel != null && sel.enabled && sel.showsStateLook)
         {
             tint *= sel.stateTint;
             float s = sel.stateScale;

@@ -65,9 +65,10 @@ public sealed class Image : Graphic
     /// <summary>Vertical gradient of the procedural shape: top and bottom colours (both must be set), multiplied by <see cref="Graphic.color"/>.</summary>
     public Color? gradientTop;
     public Color? gradientBottom;
+    /// <summary>Outline of the shape (or of a sprite's rectangle), drawn when its colour is not transparent.</summary>
     public Color outlineColor = Color.clear;
     /// <summary>Outline thickness in canvas units, drawn inside the shape's edge.</summary>
-    public float outlineWidth;
+    public float outlineWidth = 4f;
     /// <summary>Soft drop shadow (transparent = none), offset in canvas units (y up) and blur size.</summary>
     public Color shadowColor = Color.clear;
     public Vector2 shadowOffset = new(0, -8);
@@ -139,6 +140,8 @@ public sealed class RawImage : Graphic
     public Texture? texture;
     /// <summary>The part of the texture shown, in texture coordinates (0..1, v up).</summary>
     public Rect uvRect = new(0, 0, 1, 1);
+    /// <summary>Rounds the picture's corners (canvas units; half the shorter side or more: a circle).</summary>
+    public float cornerRadius;
 
     public override Vector2? naturalSize => texture == null ? null : new Vector2(texture.width, texture.height);
 }

@@ -11,16 +11,27 @@ public readonly record struct ColorBlock(Color normalColor, Color highlightedCol
 
 public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
 
+public enum Transition
+{
+    /// <summary>No state look.</summary>
+    None,
+    /// <summary>State tint and press scale over the whole control (needs a <see cref="Selectable.targetGraphic"/>).</summary>
+    ColorTint,
+}
+
 /// <summary>
 /// Base of the controls: an interactable flag (also off when a <see cref="CanvasGroup"/> above is not
-/// interactable) and the look of its states. The state tint (<see cref="colors"/>) and the press scale
+/// interactable) and the look of its states. With <see cref="Transition.ColorTint"/> and a
+/// <see cref="targetGraphic"/>, the state tint (<see cref="colors"/>) and the press scale
 /// (<see cref="pressedScale"/>, around the control's pivot) apply to the control and everything under it
-/// when drawn; they never change the transform, so tweens of scale keep working.
+/// when drawn; they never change the transform, so tweens of scale keep working. A control without a
+/// target graphic (an indicator toggle) keeps its plain look in every state.
 /// </summary>
 public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     public bool interactable = true;
-    /// <summary>The main graphic of the control (informational; the tint covers the whole control).</summary>
+    public Transition transition = Transition.ColorTint;
+    /// <summary>The main graphic of the control; without one the control shows no state look.</summary>
     public Graphic? targetGraphic;
     public ColorBlock colors = ColorBlock.defaultColorBlock;
     /// <summary>Uniform scale while pressed (1 = none).</summary>
@@ -57,6 +68,9 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
         SelectionState.Highlighted => colors.highlightedColor,
         _ => colors.normalColor,
     };
+
+    /// <summary>Whether the state tint and press scale are drawn.</summary>
+    public bool showsStateLook => transition == Transition.ColorTint && targetGraphic != null;
 
     /// <summary>The drawing scale of the current state.</summary>
     public float stateScale => currentSelectionState == SelectionState.Pressed ? pressedScale : 1f;

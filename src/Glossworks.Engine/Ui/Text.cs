@@ -85,9 +85,10 @@ public sealed class Text : Graphic
     public float resizeTextMinSize = 20f;
     public float resizeTextMaxSize = 72f;
 
+    /// <summary>Outline around the letters, drawn when its colour is not transparent.</summary>
     public Color outlineColor = Color.clear;
-    /// <summary>Outline thickness in canvas units (0 = none).</summary>
-    public float outlineWidth;
+    /// <summary>Outline thickness in canvas units.</summary>
+    public float outlineWidth = 4f;
     public Color shadowColor = Color.clear;
     public Vector2 shadowOffset = new(3, -3);
 

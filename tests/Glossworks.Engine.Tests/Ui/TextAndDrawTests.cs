@@ -103,6 +103,20 @@ public class TextAndDrawTests
     }
 
     [Fact]
+    public void Controls_without_a_target_graphic_keep_their_plain_look()
+    {
+        var f = new UiFixture();
+        var slot = UiBuilder.Rect(f.Canvas, "Slot", size: (100, 100));
+        UiBuilder.Image(slot, "Picture");
+        var indicator = slot.sceneObject.AddComponent<Toggle>();
+        indicator.interactable = false;
+        var item = Assert.Single(UiDrawList.Build(f.World));
+        Assert.Equal(Color.white, item.tint);
+        indicator.targetGraphic = item.graphic;
+        Assert.Equal(indicator.colors.disabledColor, Assert.Single(UiDrawList.Build(f.World)).tint);
+    }
+
+    [Fact]
     public void Masks_clip_descendants_and_hidden_marks_hide_what_they_hold()
     {
         var f = new UiFixture();
