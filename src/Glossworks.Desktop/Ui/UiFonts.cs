@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Glossworks.Engine;
 using Glossworks.Engine.Ui;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 
 namespace Glossworks.Desktop.Ui;
 
@@ -12,8 +13,8 @@ namespace Glossworks.Desktop.Ui;
 /// </summary>
 public sealed class UiFonts : IDisposable
 {
-    /// <summary>Families tried in order; the first one installed is used.</summary>
-    public static readonly string[] PreferredFamilies = { "Nunito", "Quicksand", "Comfortaa", "DejaVu Sans" };
+    /// <summary>Families tried in order; the first one installed is used. Glyphs a face lacks come from DejaVu Sans.</summary>
+    public static readonly string[] PreferredFamilies = { "Quicksand", "Nunito", "Comfortaa", "DejaVu Sans" };
     public const int AtlasSize = 96;
 
     private bool _owned;
@@ -38,12 +39,15 @@ public sealed class UiFonts : IDisposable
             family = fam;
             break;
         }
-        reg ??= FirstExisting("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
-        bld ??= FirstExisting("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf") ?? reg;
+        var dejaVu = FirstExisting("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf") ?? FindFile("DejaVu Sans", false);
+        var dejaVuBold = FirstExisting("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf") ?? FindFile("DejaVu Sans", true) ?? dejaVu;
+        reg ??= dejaVu;
+        bld ??= dejaVuBold ?? reg;
         if (reg != null)
         {
-            var r = LoadFace(reg, cps);
-            var b = bld == reg ? r : LoadFace(bld!, cps);
+            // symbols the chosen face lacks (check marks, hearts) come from DejaVu Sans
+            var r = LoadFace(reg, cps, reg == dejaVu ? null : dejaVu);
+            var b = bld == reg ? r : LoadFace(bld!, cps, bld == dejaVuBold ? null : dejaVuBold);
             if (r.HasValue && b.HasValue)
             {
                 f.regular = r.Value; f.bold = b.Value; f._owned = true;
@@ -62,15 +66,70 @@ public sealed class UiFonts : IDisposable
 
     private static string? FirstExisting(string path) => File.Exists(path) ? path : null;
 
-    private static unsafe Font? LoadFace(string path, int[] cps)
+    private static unsafe Font? LoadFace(string path, int[] cps, string? fallbackPath)
     {
         var font = Raylib.LoadFontEx(path, AtlasSize, cps, cps.Length);
         if (font.Texture.Id == 0 || font.GlyphCount <= 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return null;
+        if (fallbackPath != null) font = WithFallback(font, fallbackPath);
         var tex = font.Texture;
         Raylib.GenTextureMipmaps(ref tex);
         font.Texture = tex;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
+    }
+
+    /// <summary>A glyph picture as the one-byte coverage image the atlas builder reads (loaded fonts keep theirs
+    /// as grey + alpha cut from their atlas).</summary>
+    private static unsafe Image CoverageImage(Image src)
+    {
+        int w = src.Width, h = src.Height;
+        var data = (byte*)Raylib.MemAlloc((uint)Math.Max(1, w * h));
+        if (w > 0 && h > 0)
+        {
+            var colors = Raylib.LoadImageColors(src);
+            bool grey = src.Format == PixelFormat.UncompressedGrayscale;
+            for (int i = 0; i < w * h; i++) data[i] = grey ? colors[i].R : colors[i].A;
+            Raylib.UnloadImageColors(colors);
+        }
+        return new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    private static unsafe bool Missing(GlyphInfo g) => g.AdvanceX == 0 && g.Image.Width == 0;
+
+    /// <summary>Fills the glyphs a face lacks from another face, in one new atlas.</summary>
+    private static unsafe Font WithFallback(Font font, string fallbackPath)
+    {
+        var missing = new List<int>();
+        for (int i = 0; i < font.GlyphCount; i++)
+            if (Missing(font.Glyphs[i])) missing.Add(font.Glyphs[i].Value);
+        if (missing.Count == 0) return font;
+        var extra = Raylib.LoadFontEx(fallbackPath, AtlasSize, missing.ToArray(), missing.Count);
+        if (extra.Texture.Id == 0 || extra.GlyphCount <= 0 || extra.Texture.Id == Raylib.GetFontDefault().Texture.Id) return font;
+        var byValue = new Dictionary<int, int>();
+        for (int i = 0; i < extra.GlyphCount; i++)
+            if (!Missing(extra.Glyphs[i])) byValue[extra.Glyphs[i].Value] = i;
+        if (byValue.Count == 0) { Raylib.UnloadFont(extra); return font; }
+
+        int n = font.GlyphCount;
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * n));
+        for (int i = 0; i < n; i++)
+        {
+            var g = font.Glyphs[i];
+            if (Missing(g) && byValue.TryGetValue(g.Value, out int j)) g = extra.Glyphs[j];
+            g.Image = CoverageImage(g.Image);
+            glyphs[i] = g;
+        }
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, n, AtlasSize, font.GlyphPadding, 0);
+        var merged = new Font
+        {
+            BaseSize = font.BaseSize, GlyphCount = n, GlyphPadding = font.GlyphPadding,
+            Texture = Raylib.LoadTextureFromImage(atlas), Recs = recs, Glyphs = glyphs,
+        };
+        Raylib.UnloadImage(atlas);
+        Raylib.UnloadFont(extra);
+        Raylib.UnloadFont(font);
+        return merged;
     }
 
     /// <summary>Asks fontconfig for a face of a family; null unless that family itself is installed.</summary>
