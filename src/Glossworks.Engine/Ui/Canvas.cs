@@ -120,6 +120,9 @@ public sealed class Canvas : UIBehaviour
         if (t.localScale != ls) t.localScale = ls;
     }
 
+    /// <summary>Runs the layout pass of every canvas of the world now (sizes of lists filled this frame, fitters).</summary>
+    public static void ForceUpdateCanvases(World world) => EventSystem.Of(world).UpdateLayout();
+
     /// <summary>Fits to the screen size the host reports in <see cref="World.Input"/>.</summary>
     public void FitToScreen() => FitToScreen(World.Input.screenWidth, World.Input.screenHeight);
 

@@ -240,6 +240,7 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
     private float GetNormalized(int axis)
     {
         if (content == null) return 0;
+        UiLayout.LayoutTree(viewRect); // a list filled this frame has its size before it is measured
         var view = ViewBounds(); var b = ContentBounds();
         float vMin = axis == 0 ? view.xMin : view.yMin, cMin = axis == 0 ? b.xMin : b.yMin;
         float vSize = axis == 0 ? view.width : view.height, cSize = axis == 0 ? b.width : b.height;
@@ -250,6 +251,7 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
     private void SetNormalized(float value, int axis)
     {
         if (content == null) return;
+        UiLayout.LayoutTree(viewRect);
         var view = ViewBounds(); var b = ContentBounds();
         float vMin = axis == 0 ? view.xMin : view.yMin, cMin = axis == 0 ? b.xMin : b.yMin;
         float vSize = axis == 0 ? view.width : view.height, cSize = axis == 0 ? b.width : b.height;

@@ -68,6 +68,16 @@ public class ScrollTests
     }
 
     [Fact]
+    public void A_list_filled_in_the_same_frame_can_be_scrolled_at_once()
+    {
+        var f = new UiFixture();
+        var scroll = UiBuilder.ScrollView(f.Canvas, size: (800, 1000), spacing: 0);
+        for (int i = 0; i < 10; i++) UiBuilder.Rect(scroll.content!, "Row" + i, size: (700, 200));
+        scroll.verticalNormalizedPosition = 0f; // no frame has run yet
+        Assert.Equal(1000f, Y(scroll), 2);
+    }
+
+    [Fact]
     public void A_press_stops_a_glide()
     {
         var (f, s) = List();
