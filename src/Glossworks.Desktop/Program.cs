@@ -4,6 +4,7 @@ using Glossworks.Desktop.Demo;
 using Glossworks.Desktop.Hosting;
 using Glossworks.Desktop.Rendering;
 using Glossworks.Engine;
+using Glossworks.Engine.Storage;
 
 namespace Glossworks.Desktop;
 
@@ -26,17 +27,26 @@ public static class Program
                 return Usage($"--screenshot FILE: the folder '{dir}' does not exist");
         }
 
-        string dataDir;
-        try { dataDir = ResolveDataDir(o.DataDir); }
+        DataFolder folder;
+        try { folder = DataFolder.Resolve(o.DataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Console.Error.WriteLine($"{CommandLine.ProgramName}: cannot use the data folder: {e.Message}");
             return ExitFailure;
         }
+        if (!InstanceLock.TryAcquire(folder, out var instanceLock, out var lockError))
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: {lockError}");
+            return ExitFailure;
+        }
+        using var _ = instanceLock;
+        string dataDir = folder.Path;
 
         var world = new World(new Clock(), o.Seed ?? Environment.TickCount, dateTime: new SystemDateTime());
         world.MakeCurrent();
         world.Log.WriteToConsole = true;
+        try { world.Log.OpenFile(Path.Combine(dataDir, "glossworks.log")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"{CommandLine.ProgramName}: no log file: {e.Message}"); }
 
         string? first = Startup.InstallGame(world, o, dataDir);
         DemoScene.Register(world);
@@ -88,22 +98,5 @@ public static class Program
         Console.Error.WriteLine($"{CommandLine.ProgramName}: {message}");
         Console.Error.WriteLine($"Run '{CommandLine.ProgramName} --help' to see the flags.");
         return ExitUsage;
-    }
-
-    /// <summary>--data-dir, else $GLOSSWORKS_DATA_DIR, else $XDG_DATA_HOME/glossworks, else ~/.local/share/glossworks; created when missing.</summary>
-    public static string ResolveDataDir(string? flag)
-    {
-        string? dir = flag;
-        if (string.IsNullOrWhiteSpace(dir)) dir = Environment.GetEnvironmentVariable("GLOSSWORKS_DATA_DIR");
-        if (string.IsNullOrWhiteSpace(dir))
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            dir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-                ? Path.Combine(xdg, "glossworks")
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "glossworks");
-        }
-        dir = Path.GetFullPath(dir);
-        Directory.CreateDirectory(dir);
-        return dir;
     }
 }

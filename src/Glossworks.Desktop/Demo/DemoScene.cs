@@ -16,12 +16,14 @@ public static class DemoScene
     public const string Name = "DesktopDemo";
     public const string AxesName = "DesktopAxes";
     public const string UiName = "DesktopUiDemo";
+    public const string IdleName = "DesktopIdle";
 
     public static void Register(World world)
     {
         world.Scenes.Register(Name, Build);
         world.Scenes.Register(AxesName, BuildAxes);
         world.Scenes.Register(UiName, BuildUiDemo);
+        world.Scenes.Register(IdleName, w => MainCamera(w, new Vector3(0, 0, -6f), new Color(0.99f, 0.9f, 0.93f)));
     }
 
     public static void Build(World world)

@@ -105,7 +105,8 @@ public sealed class DesktopHost : IDisposable
 
             Renderer.RenderFrame();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(LetterboxColor);
+            // bars only when the window is not 9:16; the view covers everything else
+            if (_layout.width != _layout.windowWidth || _layout.height != _layout.windowHeight) Raylib.ClearBackground(LetterboxColor);
             Present();
             if (_options.Bench)
             {
