@@ -21,6 +21,8 @@ public sealed class DesktopOptions
     public bool Demo;
     public string? Scene;
     public float? Dpi;
+    /// <summary>Play this many levels by itself through the pointer, then exit.</summary>
+    public int? Autoplay;
 }
 
 /// <summary>One command-line flag: its name, the name of its value (null for a switch), help text and how it sets the options.</summary>
@@ -59,6 +61,8 @@ public static class CommandLine
         new("--scene", "NAME", "start with the scene NAME instead of the first scene", (o, v) => o.Scene = NonEmpty(v)),
         new("--dpi", "N", "display density in dots per inch (default: from the monitor, else 96)",
             (o, v) => o.Dpi = ParseFloat(v, 10f, 2000f)),
+        new("--autoplay", "N", "play N levels by itself as a player would, print one line per level, then exit (non-zero when stuck)",
+            (o, v) => o.Autoplay = ParseInt(v, 1, 100000)),
     };
 
     public static ParseResult Parse(IReadOnlyList<string> args)

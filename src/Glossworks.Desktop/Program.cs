@@ -1,4 +1,5 @@
 using System.Reflection;
+using Glossworks.Desktop.Autoplay;
 using Glossworks.Desktop.Bench;
 using Glossworks.Desktop.Demo;
 using Glossworks.Desktop.Hosting;
@@ -73,9 +74,27 @@ public static class Program
             return ExitOk;
         }
 
+        AutoplayDriver? autoplay = null;
+        if (o.Autoplay is int levels)
+        {
+            autoplay = new AutoplayDriver(world, levels, Console.Out);
+            host.PointerOverride = _ => autoplay.Apply();
+            host.StopWhen = () => autoplay.Finished;
+        }
+
         host.Run();
         host.Quit();
         int rc = ExitOk;
+        if (autoplay != null && autoplay.ExitCode != 0)
+        {
+            Console.Error.WriteLine(autoplay.Failure);
+            rc = ExitFailure;
+        }
+        else if (autoplay != null && !autoplay.Finished)
+        {
+            Console.Error.WriteLine($"autoplay: stopped after {autoplay.LevelsDone} of {o.Autoplay} levels");
+            rc = ExitFailure;
+        }
         if (o.Screenshot != null)
         {
             try { PngFile.Write(o.Screenshot, host.CaptureWindow(), alpha: false); }

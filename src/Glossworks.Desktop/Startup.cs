@@ -1,4 +1,7 @@
+using Glossworks.Content.Scenes;
+using Glossworks.Content.Templates;
 using Glossworks.Engine;
+using Glossworks.Engine.Storage;
 
 namespace Glossworks.Desktop;
 
@@ -11,6 +14,8 @@ public static class Startup
     public static string? InstallGame(World world, DesktopOptions options, string dataDir)
     {
         // The game's services, assets and scenes are registered here as they land.
-        return null;
+        if (world.Services.Get<SaveStore>() == null) StorageServices.Install(world, DataFolder.Resolve(dataDir));
+        GameContent.Install(world);
+        return GameScene.Name;
     }
 }

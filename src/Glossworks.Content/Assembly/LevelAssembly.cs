@@ -67,6 +67,9 @@ public static class LevelAssembly
         int width = 512;
         int height = Math.Clamp((int)MathF.Round(width / LipGeometry.ChartAspect(side)), 64, 512);
         o.AddComponent(new PaintableSurface { textureWidth = width, textureHeight = height, baseColor = Color.clear });
+        // the painters find the layer by casting against colliders
+        o.layer = LayerMask.NameToLayer("Lips");
+        o.AddComponent(new MeshCollider { sharedMesh = mesh });
     }
 
     private static BrushController ToolController(World w, SceneObject root)
@@ -91,13 +94,14 @@ public static class LevelAssembly
         return c;
     }
 
-    /// <summary>How each kind of coat is laid: stamp size in texture units, softness, build-up.</summary>
+    /// <summary>How each kind of coat is laid: stamp radius in canvas pixels (texels are square on the lip,
+    /// about 256 per scene unit), softness, build-up.</summary>
     private static BrushStamp StampFor(StageKind kind, Color color) => kind switch
     {
-        StageKind.Spray => BrushStamp.InUv(color, 0.06f, hardness: 0.2f, opacity: 0.22f, grain: 0.45f),
-        StageKind.Roll => BrushStamp.InUv(color, 0.085f, hardness: 0.55f, opacity: 0.45f, grain: 0.3f),
-        StageKind.Stencil => BrushStamp.InUv(color, 0.075f, hardness: 0.5f, opacity: 0.5f, grain: 0.2f),
-        _ => BrushStamp.InUv(color, 0.05f, hardness: 0.45f, opacity: 0.32f, grain: 0.25f),
+        StageKind.Spray => new BrushStamp(color, 44f, hardness: 0.2f, opacity: 0.22f, grain: 0.45f),
+        StageKind.Roll => new BrushStamp(color, 46f, hardness: 0.55f, opacity: 0.45f, grain: 0.3f),
+        StageKind.Stencil => new BrushStamp(color, 44f, hardness: 0.5f, opacity: 0.5f, grain: 0.2f),
+        _ => new BrushStamp(color, 36f, hardness: 0.45f, opacity: 0.3f, grain: 0.25f),
     };
 
     private static SubLevel Stage(World w, SceneObject root, int index, StageDesign d, SceneObject paintLips, SceneObject lipInitial)

@@ -51,13 +51,14 @@ public static class GameScene
 
         var key = w.CreateObject("Key Light");
         key.transform.eulerAngles = new Vector3(28f, 18f, 0f);
-        key.AddComponent(new Light { type = LightType.Directional, color = new Color(1f, 0.97f, 0.95f), intensity = 1.05f });
+        key.AddComponent(new Light { type = LightType.Directional, color = new Color(1f, 0.96f, 0.95f), intensity = 0.85f });
         var fill = w.CreateObject("Fill Light");
         fill.transform.eulerAngles = new Vector3(-10f, -40f, 0f);
         fill.AddComponent(new Light { type = LightType.Directional, color = new Color(1f, 0.85f, 0.9f), intensity = 0.35f });
 
         var rig = w.CreateObject("CameraController");
-        var gameplay = VCam(w, rig, "GamePlayVCam", 10, new Vector3(0f, 0.9f, -5.5f), active: true);
+        var gameplay = VCam(w, rig, "GamePlayVCam", 10, new Vector3(0f, 1.0f, -6.2f), active: true);
+        gameplay.fieldOfView = 36f;
         var custom = VCam(w, rig, "CustomVCam", 20, new Vector3(0f, 0.15f, -2.6f), active: false);
         custom.fieldOfView = 26f;
         var complete = VCam(w, rig, "GameCompleteVCam", 30, Vector3.Zero, active: false);

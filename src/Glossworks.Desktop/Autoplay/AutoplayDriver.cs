@@ -60,6 +60,13 @@ public sealed class AutoplayDriver
     {
         if (!Finished) Observe();
         if (Finished) return (_pointer, false);
+        if (_held && _gesture.Count > 0 && ShouldLetGo())
+        {
+            // the stage can be finished (or the tool left): hold still a moment, let go, then decide again
+            _gesture.Clear();
+            for (int i = 0; i < 10; i++) _gesture.Enqueue((_pointer, true));
+            _gesture.Enqueue((_pointer, false));
+        }
         if (_gesture.Count == 0) Plan();
         if (_gesture.Count > 0) (_pointer, _held) = _gesture.Dequeue();
         return (_pointer, _held);
@@ -70,6 +77,17 @@ public sealed class AutoplayDriver
     {
         var (p, held) = NextPointer();
         _world.Input.SetMouse(p, held);
+    }
+
+    private bool _lettingGo;
+
+    private bool ShouldLetGo()
+    {
+        if (_lettingGo) return false;
+        var tool = _level?.brushController;
+        bool stop = NextButtonShowing() || tool == null || !tool.IsBreshResetComplete;
+        if (stop) _lettingGo = true;
+        return stop;
     }
 
     private float Now => _world.Clock.time;
@@ -160,6 +178,7 @@ public sealed class AutoplayDriver
 
     private void Plan()
     {
+        _lettingGo = false;
         var screen = Screen;
         var level = _level;
         if (screen == null || level == null || _reported)
@@ -242,7 +261,7 @@ public sealed class AutoplayDriver
 
         // targets in handle space: a zigzag of rows across the lips
         var targets = new List<Vector2>();
-        const int rows = 5;
+        const int rows = 9;
         for (int r = 0; r < rows; r++)
         {
             float y = min.Y + (max.Y - min.Y) * r / (rows - 1);
@@ -252,7 +271,7 @@ public sealed class AutoplayDriver
         }
         var p = start;
         var h = new Vector2(handle.X, handle.Y);
-        const float stepUnits = 0.045f;
+        const float stepUnits = 0.04f;
         foreach (var t in targets)
         {
             while (Vector2.Distance(h, t) > 1e-3f)

@@ -45,6 +45,10 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Drawn after the UI into the game view (world, view width, view height); for tools and overlays.</summary>
     public Action<World, int, int>? DrawAfterUi { get; set; }
+    /// <summary>When set, gives the pointer of every frame instead of the mouse (the autoplay driver).</summary>
+    public Action<World>? PointerOverride { get; set; }
+    /// <summary>Checked after every frame; true ends the run.</summary>
+    public Func<bool>? StopWhen { get; set; }
 
     public void Open()
     {
@@ -117,6 +121,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
             FrameCount++;
             if (_options.Frames is int n && FrameCount >= n) break;
+            if (StopWhen?.Invoke() == true) break;
         }
     }
 
@@ -141,6 +146,11 @@ public sealed class DesktopHost : IDisposable
 
     private void FeedInput()
     {
+        if (PointerOverride != null)
+        {
+            PointerOverride(World);
+            return;
+        }
         var mouse = Raylib.GetMousePosition();
         var screen = _layout.WindowToScreen(mouse);
         World.Input.SetMouse(screen, Raylib.IsMouseButtonDown(MouseButton.Left),

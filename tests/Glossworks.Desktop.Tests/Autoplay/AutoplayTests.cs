@@ -1,0 +1,43 @@
+using Glossworks.Content.Scenes;
+using Glossworks.Content.Templates;
+using Glossworks.Desktop.Autoplay;
+using Glossworks.Engine;
+using Glossworks.Game.PlayerData;
+
+namespace Glossworks.Desktop.Tests.Autoplay;
+
+public class AutoplayTests
+{
+    /// <summary>Runs the driver on the real game content without a window until it finishes or the budget runs out.</summary>
+    private static (AutoplayDriver driver, StringWriter output, World world) Play(int levels, float budgetSeconds, int seed = 3)
+    {
+        var host = new HeadlessHost(seed, screenWidth: 540, screenHeight: 960, dpi: 96f);
+        var world = host.World;
+        GameContent.Install(world);
+        UserDataController.getController(world).initialize();
+        UserDataController.getController(world).userData!.SelectedSkinToneIndex = 0;
+        var output = new StringWriter();
+        var driver = new AutoplayDriver(world, levels, output);
+        host.LoadScene(GameScene.Name);
+        while (!driver.Finished && world.Clock.time < budgetSeconds)
+        {
+            driver.Apply();
+            world.Step(1f / 60f);
+        }
+        return (driver, output, world);
+    }
+
+    [Fact]
+    public void Plays_the_first_two_levels_through_the_pointer_and_reports_each()
+    {
+        var (driver, output, world) = Play(2, 400f);
+        Assert.True(driver.Finished, "autoplay did not finish: " + output);
+        Assert.Equal(0, driver.ExitCode);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 2, output.ToString());
+        Assert.StartsWith("autoplay: level 1 design 0 states RemoveBadLip,AddLayer,", lines[0]);
+        Assert.Contains(",Result game-seconds ", lines[0]);
+        Assert.StartsWith("autoplay: level 2 design 65 states ", lines[1]);
+        Assert.Equal(3, UserDataController.getController(world).userData!.level);
+    }
+}
