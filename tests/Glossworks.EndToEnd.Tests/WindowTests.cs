@@ -43,18 +43,19 @@ public sealed class WindowTests : IDisposable
     {
         var img = Shot("axes.png", "--scene", "DesktopAxes");
         bool Near(Color c, float r, float g, float b) => MathF.Abs(c.r - r) < 0.12f && MathF.Abs(c.g - g) < 0.12f && MathF.Abs(c.b - b) < 0.12f;
-        (int x, int y)? Find(float r, float g, float b)
+        (int x, int y)? Find(float r, float g, float b, int fromRow = 0, int toRow = int.MaxValue)
         {
             long sx = 0, sy = 0, n = 0;
-            for (int y = 0; y < img.height; y++)
+            for (int y = fromRow; y < Math.Min(toRow, img.height); y++)
                 for (int x = 0; x < img.width; x++)
                     if (Near(img.GetPixel(x, y), r, g, b)) { sx += x; sy += y; n++; }
             return n < 50 ? null : ((int)(sx / n), (int)(sy / n));
         }
-        var red = Find(0.9f, 0.1f, 0.1f);     // box at +X
-        var green = Find(0.1f, 0.75f, 0.1f);  // box at +Y
-        var blue = Find(0.1f, 0.2f, 0.9f);    // box at the origin
-        var yellow = Find(0.95f, 0.8f, 0.1f); // larger box behind the origin
+        const int quadTop = 640; // below this row a quad shows a second camera's render texture of the same boxes
+        var red = Find(0.9f, 0.1f, 0.1f, toRow: quadTop);     // box at +X
+        var green = Find(0.1f, 0.75f, 0.1f, toRow: quadTop);  // box at +Y
+        var blue = Find(0.1f, 0.2f, 0.9f, toRow: quadTop);    // box at the origin
+        var yellow = Find(0.95f, 0.8f, 0.1f, toRow: quadTop); // larger box behind the origin
         Assert.NotNull(red); Assert.NotNull(green); Assert.NotNull(blue); Assert.NotNull(yellow);
         Assert.True(red!.Value.x > blue!.Value.x + 50, "+X must appear to the right");
         Assert.True(Math.Abs(red.Value.y - blue.Value.y) < 20);
@@ -62,6 +63,13 @@ public sealed class WindowTests : IDisposable
         // the box behind the origin shows only around the nearer one: depth and +Z forward
         var centre = img.GetPixel(blue.Value.x, blue.Value.y);
         Assert.True(Near(centre, 0.1f, 0.2f, 0.9f));
+
+        var texRed = Find(0.9f, 0.1f, 0.1f, fromRow: quadTop);
+        var texGreen = Find(0.1f, 0.75f, 0.1f, fromRow: quadTop);
+        var texBlue = Find(0.1f, 0.2f, 0.9f, fromRow: quadTop);
+        Assert.NotNull(texRed); Assert.NotNull(texGreen); Assert.NotNull(texBlue);
+        Assert.True(texRed!.Value.x > texBlue!.Value.x + 10, "the render texture shows +X on the right");
+        Assert.True(texGreen!.Value.y < texBlue.Value.y - 10, "the render texture is upright");
     }
 
     [Fact]

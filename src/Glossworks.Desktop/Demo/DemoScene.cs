@@ -114,6 +114,23 @@ public static class DemoScene
         Mark(world, "Origin", Vector3.Zero, new Color(0.1f, 0.2f, 0.9f));
         // a box behind the origin must be hidden by the origin box (depth and +Z forward)
         Mark(world, "BehindOrigin", new Vector3(0, 0, 2f), new Color(0.95f, 0.8f, 0.1f), 1.6f);
+
+        // a second camera renders the same boxes into a texture shown on a quad below them:
+        // the picture on the quad must be upright too (render textures are stored bottom-up)
+        const int screenLayer = 5;
+        var rt = new RenderTexture(256, 256);
+        var rtCamObj = world.CreateObject("TextureCamera");
+        rtCamObj.transform.position = new Vector3(0, 0.8f, -7f);
+        rtCamObj.transform.LookAt(new Vector3(0, 0.8f, 0));
+        var rtCam = rtCamObj.AddComponent<Camera>();
+        rtCam.targetTexture = rt; rtCam.fieldOfView = 50f; rtCam.depth = -1;
+        rtCam.backgroundColor = new Color(0.75f, 0.75f, 0.75f);
+        rtCam.cullingMask = ~(1 << screenLayer);
+        var screen = world.CreateObject("TextureScreen");
+        screen.layer = screenLayer;
+        screen.transform.position = new Vector3(0, -1.9f, 0);
+        screen.AddComponent<MeshFilter>().mesh = Primitives.Quad(1.5f, 1.5f);
+        screen.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Unlit, "TextureScreen") { mainTexture = rt };
     }
 
     private static void Mark(World world, string name, Vector3 at, Color color, float size = 0.8f)

@@ -40,8 +40,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly float[] _lightRange = new float[Shaders.MaxLights];
 
     /// <summary>Ambient light from above and from below (a soft studio look).</summary>
-    public EColor AmbientSky = new(0.56f, 0.54f, 0.60f);
-    public EColor AmbientGround = new(0.34f, 0.30f, 0.32f);
+    public EColor AmbientSky = new(0.50f, 0.48f, 0.55f);
+    public EColor AmbientGround = new(0.27f, 0.23f, 0.26f);
 
     /// <summary>Draws the UI over the 3D pass into the game view (view width, view height).</summary>
     public Action<int, int>? DrawOverlay { get; set; }
