@@ -92,7 +92,7 @@ public sealed class WindowTests : IDisposable
     public void Photo_bench_renders_a_camera_into_a_texture_and_writes_an_upright_rgb_png()
     {
         string data = Path.Combine(_tmp, "data");
-        var r = GameProcess.RunGame("--bench-photo", "--data-dir", data);
+        var r = GameProcess.RunGame("--bench-photo", "--demo", "--data-dir", data);
         Assert.True(r.ExitCode == 0, r.Stderr);
         using var doc = JsonDocument.Parse(r.Stdout.Split('\n').Select(l => l.Trim()).Last(l => l.StartsWith("{\"bench\":\"photo\"", StringComparison.Ordinal)));
         Assert.True(doc.RootElement.GetProperty("photo_p50_ms").GetDouble() > 0);

@@ -34,6 +34,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _locLightVector, _locLightColor, _locLightRange, _locSpec, _locShininess, _locGloss, _locWrap, _locRim, _locRimPower;
 
     private readonly List<DrawItem> _opaque = new(), _transparent = new();
+    // what the scene holds, gathered in one walk per frame
+    private readonly List<Camera> _cameras = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<ParticleSystem> _particles = new();
+    private int _gatheredFrame = -1;
     private readonly int[] _lightType = new int[Shaders.MaxLights];
     private readonly Vector3[] _lightVector = new Vector3[Shaders.MaxLights];
     private readonly Vector3[] _lightColor = new Vector3[Shaders.MaxLights];
@@ -89,8 +95,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (!_viewValid) SetViewSize(_viewW, _viewH);
         if (++_frame % 300 == 0) { GpuMeshes.Sweep(); _textures.ReleaseUnused(); }
         DrawCallsLastFrame = 0;
-        var cameras = _world.FindObjectsOfType<Camera>().Where(c => c.isActiveAndEnabled)
-            .Select((c, i) => (c, i)).OrderBy(p => p.c.depth).ThenBy(p => p.i).Select(p => p.c).ToList();
+        Gather(force: true);
+        var cameras = _cameras.Select((c, i) => (c, i)).OrderBy(p => p.c.depth).ThenBy(p => p.i).Select(p => p.c).ToList();
         foreach (var c in cameras)
             if (c.targetTexture != null) RenderIntoTarget(c, c.targetTexture);
 
@@ -112,9 +118,40 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
+    /// <summary>Collects the active cameras, mesh renderers, lights and particle systems (once a frame unless forced).</summary>
+    private void Gather(bool force)
+    {
+        int frame = _world.Clock.frameCount;
+        if (!force && frame == _gatheredFrame) return;
+        _gatheredFrame = frame;
+        _cameras.Clear(); _renderers.Clear(); _lights.Clear(); _particles.Clear();
+        foreach (var root in _world.RootObjects) Walk(root);
+    }
+
+    private void Walk(SceneObject o)
+    {
+        if (!o.activeSelf || o.IsDestroyed) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.enabled || c.IsDestroyed) continue;
+            switch (c)
+            {
+                case MeshRenderer r: _renderers.Add(r); break;
+                case Camera cam: _cameras.Add(cam); break;
+                case Light l: _lights.Add(l); break;
+                case ParticleSystem ps: _particles.Add(ps); break;
+            }
+        }
+        var t = o.transform;
+        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i).sceneObject);
+    }
+
     /// <summary>Renders one camera now: into its target texture, or into the game view.</summary>
     public void RenderCamera(Camera camera)
     {
+        Gather(force: !_insideView);
         if (camera.targetTexture != null) { RenderIntoTarget(camera, camera.targetTexture); return; }
         if (!_viewValid) SetViewSize(_viewW, _viewH);
         if (_insideView) { RenderPass(camera, _viewW, _viewH); return; }
@@ -224,9 +261,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private void Collect(Camera cam, Matrix4x4 view)
     {
-        foreach (var r in _world.FindObjectsOfType<MeshRenderer>())
+        foreach (var r in _renderers)
         {
-            if (!r.isActiveAndEnabled || !cam.SeesLayer(r.sceneObject.layer)) continue;
+            if (!cam.SeesLayer(r.sceneObject.layer)) continue;
             var mf = r.sceneObject.GetComponent<MeshFilter>();
             if (mf?.mesh == null || r.sharedMaterials.Length == 0) continue;
             var gpu = GpuMeshes.GetMesh(mf.mesh, _world.Log);
@@ -252,7 +289,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SetVec3(_locSky, new Vector3(AmbientSky.r, AmbientSky.g, AmbientSky.b));
         SetVec3(_locGround, new Vector3(AmbientGround.r, AmbientGround.g, AmbientGround.b));
         int n = 0;
-        foreach (var l in _world.FindObjectsOfType<Light>().Where(l => l.isActiveAndEnabled).OrderBy(l => l.type))
+        foreach (var l in _lights.OrderBy(l => l.type))
         {
             if (n == Shaders.MaxLights) break;
             if (!cam.SeesLayer(l.sceneObject.layer) && l.sceneObject.layer != 0) continue;
@@ -328,14 +365,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawParticles(Camera cam)
     {
-        var systems = _world.FindObjectsOfType<ParticleSystem>();
-        if (systems.Length == 0) return;
+        var systems = _particles;
+        if (systems.Count == 0) return;
         var right = cam.transform.right; var up = cam.transform.up;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         foreach (var ps in systems)
         {
-            if (!ps.isActiveAndEnabled || ps.particleCount == 0 || !cam.SeesLayer(ps.sceneObject.layer)) continue;
+            if (ps.particleCount == 0 || !cam.SeesLayer(ps.sceneObject.layer)) continue;
             var tex = _textures.Get(ps.look == ParticleLook.Square ? _square : _softDot);
             Rlgl.DrawRenderBatchActive();
             if (ps.additive) Rlgl.SetBlendMode(BlendMode.Additive); else BeginSeparateAlphaBlend();
