@@ -54,13 +54,15 @@ public static class GamePictures
         return (d, Color.Lerp(Color.FromHex("#FFB300"), Color.FromHex("#FFE680"), Math.Clamp(p.Y + 0.5f, 0f, 1f)));
     }
 
+    /// <summary>A tap marker: a white dot inside a soft ring.</summary>
     private static (float, Color) FingerShape(Vector2 p)
     {
-        float tip = Vector2.Distance(p, new Vector2(0f, 0.45f)) - 0.22f;
-        float body = Box(p - new Vector2(0f, 0.05f), new Vector2(0.22f, 0.4f));
-        float palm = Vector2.Distance(p, new Vector2(0.05f, -0.45f)) - 0.42f;
-        float d = MathF.Min(tip, MathF.Min(body, palm));
-        return (d, Color.FromHex("#FFFFFFF0"));
+        float r = p.Length();
+        float dot = r - 0.38f;
+        float ring = MathF.Abs(r - 0.72f) - 0.08f;
+        float d = MathF.Min(dot, ring);
+        var c = dot < ring ? Color.FromHex("#FFFFFFF2") : Color.FromHex("#FFFFFFA0");
+        return (d, c);
     }
 
     private static float Box(Vector2 p, Vector2 half)

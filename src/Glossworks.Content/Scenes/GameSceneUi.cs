@@ -17,7 +17,7 @@ public static class GameSceneUi
     public static HUD BuildHud(World w)
     {
         var canvas = UiBuilder.Canvas(w, "HUD", "Top", 10);
-        var pill = UiBuilder.Panel(canvas, "Currency", Color.FromHex("#FFFFFFD8"), 60f, size: (330, 110), position: (-40, -70),
+        var pill = UiBuilder.Panel(canvas, "Currency", Color.FromHex("#8A3A66B0"), 60f, size: (330, 110), position: (-40, -70),
             anchor: AnchorPreset.TopRight);
         var icon = UiBuilder.Image(pill, "DiamondIcon", GamePictures.Diamond, size: (92, 92), position: (58, 0), anchor: AnchorPreset.MiddleLeft);
         icon.preserveAspect = true;

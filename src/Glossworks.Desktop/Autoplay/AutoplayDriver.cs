@@ -84,8 +84,10 @@ public sealed class AutoplayDriver
     private bool ShouldLetGo()
     {
         if (_lettingGo) return false;
+        // a painting scribble is finished even when the next button shows, so the coat covers the lips;
+        // only a tool that leaves (the stage ended by itself) cuts it short
         var tool = _level?.brushController;
-        bool stop = NextButtonShowing() || tool == null || !tool.IsBreshResetComplete;
+        bool stop = tool == null || !tool.IsBreshResetComplete;
         if (stop) _lettingGo = true;
         return stop;
     }
