@@ -23,6 +23,10 @@ public sealed class DesktopOptions
     public float? Dpi;
     /// <summary>Play this many levels by itself through the pointer, then exit.</summary>
     public int? Autoplay;
+    /// <summary>Print the player and gallery records, decoded, and exit.</summary>
+    public bool ShowRecords;
+    /// <summary>Load every content path, check it and exit.</summary>
+    public bool ValidateContent;
 }
 
 /// <summary>One command-line flag: its name, the name of its value (null for a switch), help text and how it sets the options.</summary>
@@ -63,6 +67,10 @@ public static class CommandLine
             (o, v) => o.Dpi = ParseFloat(v, 10f, 2000f)),
         new("--autoplay", "N", "play N levels by itself as a player would, print one line per level, then exit (non-zero when stuck)",
             (o, v) => o.Autoplay = ParseInt(v, 1, 100000)),
+        new("--show-records", null, "print the player and gallery records as indented JSON and exit",
+            (o, _) => o.ShowRecords = true),
+        new("--validate-content", null, "load every level, skin, model, picture and catalogue, check them and exit (non-zero on a fault)",
+            (o, _) => o.ValidateContent = true),
     };
 
     public static ParseResult Parse(IReadOnlyList<string> args)

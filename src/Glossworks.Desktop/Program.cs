@@ -21,6 +21,8 @@ public static class Program
         if (o.Help) { Console.Write(CommandLine.HelpText()); return ExitOk; }
         if (o.Version) { Console.WriteLine($"Glossworks {Version}"); return ExitOk; }
 
+        if (o.ValidateContent) return Glossworks.Content.ContentValidator.Run(Console.Out);
+
         if (o.Screenshot != null)
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(o.Screenshot));
@@ -35,6 +37,9 @@ public static class Program
             Console.Error.WriteLine($"{CommandLine.ProgramName}: cannot use the data folder: {e.Message}");
             return ExitFailure;
         }
+        // the report takes the instance lock itself, so it runs before the game would take it
+        if (o.ShowRecords) return Glossworks.Game.PlayerData.RecordsReport.Run(folder.Path, Console.Out);
+
         if (!InstanceLock.TryAcquire(folder, out var instanceLock, out var lockError))
         {
             Console.Error.WriteLine($"{CommandLine.ProgramName}: {lockError}");
