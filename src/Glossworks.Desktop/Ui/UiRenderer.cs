@@ -34,8 +34,7 @@ public sealed class UiRenderer : IDisposable
     private UiFonts? _fonts;
     private Shader _shader;
     private bool _shaderLoaded;
-    private int _locHalf, _locRadius, _locTop, _locBottom, _locOutline, _locOutlineWidth, _locSoft, _locOffset,
-        _locUseTex, _locUv, _locFlipY, _locFillMethod, _locFillAmount, _locFillOrigin, _locClockwise, _locFillRect;
+    private int _locOutline, _locOutlineWidth, _locUv, _locFlipY, _locFillMethod, _locFillAmount, _locFillOrigin, _locClockwise;
 
     // per frame
     private float _vx, _vy, _kx, _ky, _sh;
@@ -61,10 +60,9 @@ public sealed class UiRenderer : IDisposable
         {
             _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
             _shaderLoaded = true;
-            _locHalf = Loc("uHalf"); _locRadius = Loc("uRadius"); _locTop = Loc("uTop"); _locBottom = Loc("uBottom");
-            _locOutline = Loc("uOutline"); _locOutlineWidth = Loc("uOutlineWidth"); _locSoft = Loc("uSoft"); _locOffset = Loc("uOffset");
-            _locUseTex = Loc("uUseTex"); _locUv = Loc("uUv"); _locFlipY = Loc("uFlipY"); _locFillMethod = Loc("uFillMethod");
-            _locFillAmount = Loc("uFillAmount"); _locFillOrigin = Loc("uFillOrigin"); _locClockwise = Loc("uClockwise"); _locFillRect = Loc("uFillRect");
+            _locOutline = Loc("uOutline"); _locOutlineWidth = Loc("uOutlineWidth");
+            _locUv = Loc("uUv"); _locFlipY = Loc("uFlipY"); _locFillMethod = Loc("uFillMethod");
+            _locFillAmount = Loc("uFillAmount"); _locFillOrigin = Loc("uFillOrigin"); _locClockwise = Loc("uClockwise");
         }
         if (world != null) Install(world);
     }
@@ -99,6 +97,8 @@ public sealed class UiRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        _style = null;
+        BeginShader();
         try
         {
             foreach (var item in items) DrawItem(item);
@@ -175,32 +175,33 @@ public sealed class UiRenderer : IDisposable
         var color = item.finalColor;
         float alpha = item.alpha * img.color.a;
         if (img.type == ImageType.Filled && img.fillAmount <= 0f) return;
+        bool filled = img.type == ImageType.Filled && img.fillAmount < 1f;
+        Texture2D? tex = img.sprite != null ? _textures.Get(img.sprite.texture) : null;
+        bool sliced = tex.HasValue && img.type == ImageType.Sliced && img.sprite!.border != Vector4.Zero;
 
-        if (img.shadowColor.a > 0 && img.sprite == null)
+        EColor top = color, bottom = color;
+        if (img.hasGradient && !tex.HasValue) { top = img.gradientTop!.Value * color; bottom = img.gradientBottom!.Value * color; }
+
+        if (img.shadowColor.a > 0 && !tex.HasValue)
         {
             var sc = img.shadowColor with { a = img.shadowColor.a * alpha };
-            ShapePass(item.toScreen, r, sc, sc, img.cornerRadius, EColor.clear, 0, MathF.Max(1f, img.shadowSoftness), img.shadowOffset,
-                null, false, img);
+            // the inside of an opaque shape hides its own shadow: leave it out
+            bool opaque = !filled && MathF.Min(top.a, bottom.a) >= 0.999f;
+            SetStyle(EColor.clear, 0, -1, 1, 0, true, DefaultUv, false);
+            EmitShape(item.toScreen, r, sc, sc, img.cornerRadius, MathF.Max(1f, img.shadowSoftness), img.shadowOffset, null, opaque);
         }
-        if (img.sprite == null)
-        {
-            EColor top = color, bottom = color;
-            if (img.hasGradient) { top = img.gradientTop!.Value * color; bottom = img.gradientBottom!.Value * color; }
-            var oc = img.outlineColor * item.tint;
-            oc = oc with { a = oc.a * alpha };
-            ShapePass(item.toScreen, r, top, bottom, img.cornerRadius, oc, img.outlineWidth, 0, Vector2.Zero, null, false, img);
-            return;
-        }
-        var tex = _textures.Get(img.sprite.texture);
-        if (img.type == ImageType.Sliced && img.sprite.border != Vector4.Zero)
-        {
-            DrawSliced(item.toScreen, r, tex, img.sprite, color);
-            return;
-        }
-        var oc2 = img.outlineColor * item.tint;
-        oc2 = oc2 with { a = oc2.a * alpha };
-        ShapePass(item.toScreen, r, color, color, img.cornerRadius, oc2, img.outlineWidth, 0, Vector2.Zero, tex, true, img, new URect(0, 0, 1, 1));
+        if (sliced) { DrawSliced(item.toScreen, r, tex!.Value, img.sprite!, color); return; }
+        var oc = img.outlineColor * item.tint;
+        oc = oc with { a = oc.a * alpha };
+        bool outlined = oc.a > 0 && img.outlineWidth > 0;
+        if (top.a <= 0.002f && bottom.a <= 0.002f && !outlined) return; // an invisible hit area
+        SetStyle(oc, img.outlineWidth, filled ? (int)img.fillMethod : -1, Math.Clamp(img.fillAmount, 0f, 1f), img.fillOrigin,
+            img.fillClockwise, DefaultUv, tex.HasValue);
+        float plainInset = tex.HasValue || filled ? -1f : outlined ? img.outlineWidth : 0f;
+        EmitShape(item.toScreen, r, top, bottom, img.cornerRadius, 0, Vector2.Zero, tex, false, plainInset);
     }
+
+    private static readonly URect DefaultUv = new(0, 0, 1, 1);
 
     private void DrawRaw(UiDrawItem item, RawImage raw)
     {
@@ -214,54 +215,110 @@ public sealed class UiRenderer : IDisposable
             case Glossworks.Engine.RenderTexture rt: tex = _textures.GetTarget(rt).Texture; flip = false; break;
             default: return;
         }
-        ShapePass(item.toScreen, r, item.finalColor, item.finalColor, raw.cornerRadius, EColor.clear, 0, 0, Vector2.Zero, tex, flip, null, raw.uvRect);
+        SetStyle(EColor.clear, 0, -1, 1, 0, true, raw.uvRect, flip);
+        EmitShape(item.toScreen, r, item.finalColor, item.finalColor, raw.cornerRadius, 0, Vector2.Zero, tex, false);
     }
 
-    /// <summary>One quad through the shape shader: the rectangle <paramref name="r"/> (local space) drawn
-    /// as a rounded box, or as its soft shadow when <paramref name="soft"/> is above zero.</summary>
-    private void ShapePass(Matrix3x2 m, URect r, EColor top, EColor bottom, float radius, EColor outline, float outlineWidth,
-        float soft, Vector2 offset, Texture2D? tex, bool flipY, UImage? fill, URect uv = default)
+    // ---- shape style: uniforms shared by consecutive shapes, changed (with a flush) only when they differ ----
+
+    private readonly record struct Style(Vector4 outline, float outlineWidth, int fillMethod, float fillAmount, int fillOrigin,
+        int clockwise, Vector4 uv, int flipY);
+
+    private Style? _style;
+
+    private void SetStyle(EColor outline, float outlineWidth, int fillMethod, float fillAmount, int fillOrigin, bool clockwise,
+        URect uv, bool flipY)
     {
-        BeginShader();
+        var st = new Style(outline.a > 0 ? V4(outline) : Vector4.Zero, outline.a > 0 ? outlineWidth : 0f, fillMethod,
+            fillMethod < 0 ? 1f : fillAmount, fillMethod < 0 ? 0 : fillOrigin, clockwise ? 1 : 0,
+            new Vector4(uv.x, uv.y, uv.width, uv.height), flipY ? 1 : 0);
+        if (_style == st) return;
         FlushAll();
+        _style = st;
+        Raylib.SetShaderValue(_shader, _locOutline, st.outline, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _locOutlineWidth, st.outlineWidth, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locFillMethod, st.fillMethod, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _locFillAmount, st.fillAmount, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locFillOrigin, st.fillOrigin, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _locClockwise, st.clockwise, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _locUv, st.uv, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _locFlipY, st.flipY, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>
+    /// Queues the rectangle <paramref name="r"/> (local space) as a rounded box, or as its soft shadow when
+    /// <paramref name="soft"/> is above zero. Per-shape values travel in the vertices: texture coordinates
+    /// are the position relative to the shape's centre, the normal and z hold the half size, the corner
+    /// radius and the blur (<see cref="ShapeCode"/>), the colours the vertical gradient. With <paramref name="skipInside"/> a shadow
+    /// leaves out the part its (opaque) shape covers.
+    /// </summary>
+    private void EmitShape(Matrix3x2 m, URect r, EColor top, EColor bottom, float radius, float soft, Vector2 offset,
+        Texture2D? tex, bool skipInside, float plainInset = -1f)
+    {
         var half = r.size * 0.5f;
         float rad = MathF.Max(0, MathF.Min(radius, MathF.Min(half.X, half.Y)));
-        Raylib.SetShaderValue(_shader, _locHalf, half, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _locRadius, rad, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locTop, V4(top), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locBottom, V4(bottom), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locOutline, V4(outline), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locOutlineWidth, outline.a > 0 ? outlineWidth : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locSoft, soft, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locOffset, offset, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _locUseTex, tex.HasValue ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locUv, new Vector4(uv.x, uv.y, uv.width, uv.height), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locFlipY, flipY ? 1 : 0, ShaderUniformDataType.Int);
-        int method = -1;
-        if (fill != null && fill.type == ImageType.Filled && fill.fillAmount < 1f && soft <= 0)
-            method = (int)fill.fillMethod;
-        Raylib.SetShaderValue(_shader, _locFillMethod, method, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locFillAmount, Math.Clamp(fill?.fillAmount ?? 1f, 0f, 1f), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locFillOrigin, fill?.fillOrigin ?? 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locClockwise, fill?.fillClockwise ?? true ? 1 : 0, ShaderUniformDataType.Int);
-
-        float margin = soft > 0 ? soft + MathF.Max(MathF.Abs(offset.X), MathF.Abs(offset.Y)) + 2f : PixelInLocal(m) * 1.5f;
-        var c = r.center;
-        float x0 = -half.X - margin, x1 = half.X + margin, y0 = -half.Y - margin, y1 = half.Y + margin;
-        var pTL = Map(m, c.X + x0, c.Y + y1);
-        var pBL = Map(m, c.X + x0, c.Y + y0);
-        var pBR = Map(m, c.X + x1, c.Y + y0);
-        var pTR = Map(m, c.X + x1, c.Y + y1);
+        float px = PixelInLocal(m);
+        float margin = soft > 0 ? soft + 2f : px * 1.5f;
+        var c = r.center + offset; // the drawn shape's centre (a shadow is offset)
+        var ex = new URect(-half.X - margin, -half.Y - margin, 2 * (half.X + margin), 2 * (half.Y + margin));
+        URect? hole = null;
+        if (skipInside && soft > 0)
+        {
+            // the casting shape's opaque inside, seen from the shadow's centre, needs no shadow
+            float inset = rad + 2f * px;
+            hole = URect.MinMax(-half.X + inset - offset.X, -half.Y + inset - offset.Y, half.X - inset - offset.X, half.Y - inset - offset.Y);
+        }
+        else if (plainInset >= 0 && soft <= 0)
+        {
+            // the inside of a large shape is a plain fill: only its rim needs the distance field
+            float inset = MathF.Max(rad, plainInset) + 2f * px;
+            hole = URect.MinMax(-half.X + inset, -half.Y + inset, half.X - inset, half.Y - inset);
+        }
         Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(x0, y1); Rlgl.Vertex2f(pTL.X, pTL.Y);
-        Rlgl.TexCoord2f(x0, y0); Rlgl.Vertex2f(pBL.X, pBL.Y);
-        Rlgl.TexCoord2f(x1, y0); Rlgl.Vertex2f(pBR.X, pBR.Y);
-        Rlgl.TexCoord2f(x1, y1); Rlgl.Vertex2f(pTR.X, pTR.Y);
+        Rlgl.Normal3f(half.X, half.Y, rad);
+        if (hole is { } h && h.width > 0 && h.height > 0)
+        {
+            Band(m, c, URect.MinMax(ex.xMin, h.yMax, ex.xMax, ex.yMax), half, rad, top, bottom, soft);
+            Band(m, c, URect.MinMax(ex.xMin, ex.yMin, ex.xMax, h.yMin), half, rad, top, bottom, soft);
+            Band(m, c, URect.MinMax(ex.xMin, h.yMin, h.xMin, h.yMax), half, rad, top, bottom, soft);
+            Band(m, c, URect.MinMax(h.xMax, h.yMin, ex.xMax, h.yMax), half, rad, top, bottom, soft);
+            if (soft <= 0) Band(m, c, h, half, rad, top, bottom, soft, plain: true);
+        }
+        else Band(m, c, ex, half, rad, top, bottom, soft);
         Rlgl.End();
-        Rlgl.SetTexture(0);
-        FlushAll();
+    }
+
+    /// <summary>
+    /// The vertex z of a shape: 2 + blur × 32768 + round(8 × |(half width, half height, radius)|). The
+    /// normal carries the direction of that vector (rlgl normalises normals), so the shader recovers all
+    /// four values; a z below 2 (raylib's own 2D depth) marks a plain textured quad (text, nine-slice).
+    /// </summary>
+    public static float ShapeCode(Vector2 half, float radius, float soft)
+    {
+        float len = new Vector3(half.X, half.Y, radius).Length();
+        int l = Math.Clamp((int)MathF.Round(len * 8f), 1, 32767);
+        int sb = Math.Clamp((int)MathF.Round(soft), 0, 255);
+        return 2f + sb * 32768f + l;
+    }
+
+    /// <summary>One quad of a shape: <paramref name="q"/> in coordinates relative to the shape's centre <paramref name="c"/>.</summary>
+    private void Band(Matrix3x2 m, Vector2 c, URect q, Vector2 half, float rad, EColor top, EColor bottom, float soft, bool plain = false)
+    {
+        float z = plain ? 0f : ShapeCode(half, rad, soft);
+        var pTL = Map(m, c.X + q.xMin, c.Y + q.yMax);
+        var pBL = Map(m, c.X + q.xMin, c.Y + q.yMin);
+        var pBR = Map(m, c.X + q.xMax, c.Y + q.yMin);
+        var pTR = Map(m, c.X + q.xMax, c.Y + q.yMax);
+        // the gradient runs over the shape's own height: colours at the quad's edges
+        float tTop = Math.Clamp((q.yMax + half.Y) / MathF.Max(1e-4f, 2 * half.Y), 0, 1);
+        float tBottom = Math.Clamp((q.yMin + half.Y) / MathF.Max(1e-4f, 2 * half.Y), 0, 1);
+        var cTop = ToRl(EColor.LerpUnclamped(bottom, top, tTop));
+        var cBottom = ToRl(EColor.LerpUnclamped(bottom, top, tBottom));
+        Rlgl.Color4ub(cTop.R, cTop.G, cTop.B, cTop.A); Rlgl.TexCoord2f(q.xMin, q.yMax); Rlgl.Vertex3f(pTL.X, pTL.Y, z);
+        Rlgl.Color4ub(cBottom.R, cBottom.G, cBottom.B, cBottom.A); Rlgl.TexCoord2f(q.xMin, q.yMin); Rlgl.Vertex3f(pBL.X, pBL.Y, z);
+        Rlgl.Color4ub(cBottom.R, cBottom.G, cBottom.B, cBottom.A); Rlgl.TexCoord2f(q.xMax, q.yMin); Rlgl.Vertex3f(pBR.X, pBR.Y, z);
+        Rlgl.Color4ub(cTop.R, cTop.G, cTop.B, cTop.A); Rlgl.TexCoord2f(q.xMax, q.yMax); Rlgl.Vertex3f(pTR.X, pTR.Y, z);
     }
 
     /// <summary>Length of one target pixel in local units (for anti-aliasing margins).</summary>
@@ -273,7 +330,6 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawSliced(Matrix3x2 m, URect r, Texture2D tex, Sprite sprite, EColor color)
     {
-        EndShader();
         float tw = sprite.texture.width, th = sprite.texture.height;
         var b = sprite.border; // left, bottom, right, top (pixels = canvas units)
         float l = MathF.Min(b.X, r.width / 2), bo = MathF.Min(b.Y, r.height / 2), ri = MathF.Min(b.Z, r.width / 2), t = MathF.Min(b.W, r.height / 2);
@@ -284,6 +340,7 @@ public sealed class UiRenderer : IDisposable
         var col = ToRl(color);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1); // a plain textured quad
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         for (int i = 0; i < 3; i++)
             for (int j = 0; j < 3; j++)
@@ -296,7 +353,6 @@ public sealed class UiRenderer : IDisposable
                 Rlgl.TexCoord2f(us[i + 1], vs[j + 1]); Rlgl.Vertex2f(tr.X, tr.Y);
             }
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private void DrawText(UiDrawItem item, Text text)
@@ -304,7 +360,6 @@ public sealed class UiRenderer : IDisposable
         if (_fonts == null || string.IsNullOrEmpty(text.text)) return;
         var layout = text.GetLayout();
         if (layout.runs.Count == 0) return;
-        EndShader();
         var m = item.toScreen;
         var origin = Map(m, 0, 0);
         var ax = Map(m, 1, 0) - origin;
@@ -364,32 +419,39 @@ public sealed class UiRenderer : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 localPos;
         out vec4 tint;
+        flat out vec3 shape;   // half width, half height, corner radius; zero = a plain textured quad
+        flat out float soft;   // blur of a shadow (0 = a sharp shape)
         void main() {
             localPos = vertexTexCoord;
             tint = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            float z = vertexPosition.z;
+            if (z < 1.5) { shape = vec3(0.0); soft = 0.0; }
+            else {
+                float code = floor(z - 2.0 + 0.5);
+                float s = floor(code / 32768.0);
+                float len = (code - s * 32768.0) / 8.0;
+                shape = normalize(vertexNormal) * len;
+                soft = s;
+            }
+            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
         }
         """;
 
-    // Local positions are canvas units relative to the rectangle's centre, y up.
+    // Shapes: local positions are canvas units relative to the shape's centre, y up.
     private const string FragmentShader = """
         #version 330
         in vec2 localPos;
         in vec4 tint;
+        flat in vec3 shape;
+        flat in float soft;
         uniform sampler2D texture0;
-        uniform vec2 uHalf;
-        uniform float uRadius;
-        uniform vec4 uTop;
-        uniform vec4 uBottom;
         uniform vec4 uOutline;
         uniform float uOutlineWidth;
-        uniform float uSoft;
-        uniform vec2 uOffset;
-        uniform int uUseTex;
         uniform vec4 uUv;
         uniform int uFlipY;
         uniform int uFillMethod;
@@ -406,16 +468,20 @@ public sealed class UiRenderer : IDisposable
         float edge(float v, float w) { return clamp(v / max(w, 1e-5) + 0.5, 0.0, 1.0); }
 
         void main() {
-            if (uSoft > 0.0) {
-                float ds = sdRoundBox(localPos - uOffset, uHalf, uRadius);
-                float a = 1.0 - smoothstep(-uSoft * 0.5, uSoft * 0.5, ds);
-                finalColor = vec4(uTop.rgb, uTop.a * a * a);
+            vec2 hs = shape.xy;
+            if (hs.x <= 0.0 && hs.y <= 0.0) {          // text glyphs and nine-slice pieces
+                finalColor = texture(texture0, localPos) * tint;
                 return;
             }
-            float d = sdRoundBox(localPos, uHalf, uRadius);
+            float d = sdRoundBox(localPos, hs, shape.z);
+            if (soft > 0.0) {
+                float a = 1.0 - smoothstep(-soft * 0.5, soft * 0.5, d);
+                finalColor = vec4(tint.rgb, tint.a * a * a);
+                return;
+            }
             float aa = max(fwidth(d), 1e-4);
             float cover = clamp(0.5 - d / aa, 0.0, 1.0);
-            vec2 n = (localPos + uHalf) / (2.0 * uHalf);
+            vec2 n = (localPos + hs) / (2.0 * hs);
             if (uFillMethod == 0) {
                 float u = uFillOrigin == 1 ? 1.0 - n.x : n.x;
                 cover *= edge(uFillAmount - u, fwidth(u));
@@ -431,17 +497,14 @@ public sealed class UiRenderer : IDisposable
                 if (w > 0.5) w = 0.0;
                 cover *= edge(uFillAmount - turn, w);
             }
-            vec4 col = mix(uBottom, uTop, clamp(n.y, 0.0, 1.0));
-            if (uUseTex == 1) {
-                vec2 t = uUv.xy + clamp(n, 0.0, 1.0) * uUv.zw;
-                if (uFlipY == 1) t.y = 1.0 - t.y;
-                col *= texture(texture0, t);
-            }
+            vec2 t = uUv.xy + clamp(n, 0.0, 1.0) * uUv.zw;
+            if (uFlipY == 1) t.y = 1.0 - t.y;
+            vec4 col = tint * texture(texture0, t);
             if (uOutlineWidth > 0.0) {
                 float o = clamp(0.5 + (d + uOutlineWidth) / aa, 0.0, 1.0);
                 col = mix(col, uOutline, o);
             }
-            finalColor = vec4(col.rgb, col.a * cover) * tint;
+            finalColor = vec4(col.rgb, col.a * cover);
         }
         """;
 }

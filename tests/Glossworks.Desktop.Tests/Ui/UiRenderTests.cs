@@ -99,6 +99,9 @@ public sealed class UiRenderTests
             mask.sceneObject.AddComponent<RectMask2D>();
             UiBuilder.Image(mask, "Wide", color: EColor.yellow, size: (600, 100), position: (0, 0), anchor: AnchorPreset.MiddleLeft);
             toggle = UiBuilder.Toggle(canvas, "", isOn: false, size: (160, 160), position: (-200, -400), anchor: AnchorPreset.TopRight);
+            // a large outlined box: a blue inside, a white rim
+            var framed = UiBuilder.Image(canvas, "Framed", color: EColor.blue, size: (240, 240), position: (-240, -360), cornerRadius: 40);
+            framed.outlineColor = EColor.white; framed.outlineWidth = 24;
         });
         Near(new EColor(1, 0, 0), At(p, 200, 200));
         Near(Background, At(p, 320, 320));
@@ -111,6 +114,10 @@ public sealed class UiRenderTests
         Near(EColor.yellow, At(p, 200, 1920 - 400 - 50));
         Near(Background, At(p, 500, 1920 - 400 - 50));                // clipped away
         Near(EColor.white, At(p, 1080 - 200 - 80, 1920 - 400 - 80));  // an empty check box
+        Near(EColor.blue, At(p, 300, 600));
+        Near(EColor.white, At(p, 300 - 120 + 12, 600));               // the rim, inside the edge
+        Near(EColor.white, At(p, 300, 600 + 120 - 12));
+        Near(Background, At(p, 300 - 120 + 4, 600 + 120 - 4));        // a rounded corner
     }
 
     [Theory]
