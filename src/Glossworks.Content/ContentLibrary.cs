@@ -134,4 +134,42 @@ public sealed class ContentLibrary
             throw new AssetNotFoundException(path);
         return StencilPictures.Build(path["Stencils/".Length..]);
     });
+
+    /// <summary>A photo frame's picture ("Frames/" + id).</summary>
+    public Texture2D Frame(string id) => Built("Frames/" + id, () =>
+        FramePictures.Build(_frames.TryGetValue(id, out var f) ? f : throw new AssetNotFoundException("Frames/" + id)));
+
+    /// <summary>A UI icon by name ("Diamond", "Key", …; the asset "Icons/" + name).</summary>
+    public Texture2D Icon(string name) => Built("Icons/" + name, () =>
+        IconPictures.Names.Contains(name) ? IconPictures.Build(name) : throw new AssetNotFoundException("Icons/" + name));
+
+    /// <summary>The icon of a tool in the unlock order ("Icons/Tool_" + id).</summary>
+    public Texture2D ToolIcon(string id) => Built("Icons/Tool_" + id, () =>
+    {
+        var t = ToolsUnlockWithOrder.FirstOrDefault(x => x.id == id) ?? throw new AssetNotFoundException("Icons/Tool_" + id);
+        return IconPictures.Tool(t.model, t.color);
+    });
+
+    /// <summary>The face's skin picture for a skin theme (multiplied with its skin colour).</summary>
+    public Texture2D SkinTexture(int index) => Built("SkinTextures/Skin" + index, () =>
+        SkinPictures.Build(Skin("Skins/Skin" + index)));
+
+    /// <summary>Any picture by asset path: "Frames/…", "Icons/…", "Stencils/…", "SkinTextures/Skin…".</summary>
+    public Texture2D Picture(string path)
+    {
+        if (path.StartsWith("Frames/", StringComparison.Ordinal)) return Frame(path["Frames/".Length..]);
+        if (path.StartsWith("Icons/Tool_", StringComparison.Ordinal)) return ToolIcon(path["Icons/Tool_".Length..]);
+        if (path.StartsWith("Icons/", StringComparison.Ordinal)) return Icon(path["Icons/".Length..]);
+        if (path.StartsWith("Stencils/", StringComparison.Ordinal)) return Stencil(path);
+        if (path.StartsWith("SkinTextures/Skin", StringComparison.Ordinal) && int.TryParse(path.AsSpan("SkinTextures/Skin".Length), out int i)) return SkinTexture(i);
+        throw new AssetNotFoundException(path);
+    }
+
+    /// <summary>Every picture path the content offers.</summary>
+    public IEnumerable<string> PicturePaths =>
+        _frames.Keys.Select(id => "Frames/" + id)
+            .Concat(IconPictures.Paths)
+            .Concat(ToolsUnlockWithOrder.Select(t => "Icons/Tool_" + t.id))
+            .Concat(StencilPictures.Paths)
+            .Concat(_skins.Values.Select(s => "SkinTextures/Skin" + s.index));
 }

@@ -71,6 +71,8 @@ public static class ContentValidator
         yield return ("keys, pearls, rings, stencil card, backdrop", PropFaults);
         yield return ("tool models, and a display model for every lipstick and laser gun", ToolModelFaults);
         yield return ("stencil pictures open and close somewhere", StencilPictureFaults);
+        yield return ("a frame picture for every frame id, see-through in the middle", FramePictureFaults);
+        yield return ("icons, tool icons and skin pictures", IconFaults);
     }
 
     // ---- tables ----------------------------------------------------------------------------------
@@ -312,6 +314,35 @@ public static class ContentValidator
             int total = tex.width * tex.height;
             if (open < total / 20) f.Add($"{path}: hardly any open area");
             if (closed < total / 20) f.Add($"{path}: hardly any closed area");
+        }
+    }
+
+    private static void FramePictureFaults(ContentLibrary lib, List<string> f)
+    {
+        foreach (var s in lib.Stores.Where(s => s.ItemsType == StoreItemType.PhotoFrame))
+            foreach (var id in s.itemIDs)
+            {
+                Texture2D tex;
+                try { tex = lib.Frame(id); } catch (AssetNotFoundException) { f.Add($"'Frames/{id}' is missing"); continue; }
+                int w = tex.width, h = tex.height;
+                if (tex.GetPixel(w / 2, h / 2).a > 0.01f || tex.GetPixel(w / 3, h / 2).a > 0.01f) f.Add($"'Frames/{id}': the middle is not see-through");
+                if (tex.GetPixel(w / 2, 20).a < 0.9f || tex.GetPixel(20, h / 2).a < 0.9f) f.Add($"'Frames/{id}': the border is not solid");
+            }
+        var looks = lib.FrameLooks.Values.ToList();
+        for (int i = 0; i < looks.Count; i++)
+            for (int j = i + 1; j < looks.Count; j++)
+                if (looks[i].pattern == looks[j].pattern && looks[i].primary == looks[j].primary && looks[i].accent == looks[j].accent)
+                    f.Add($"frames '{looks[i].id}' and '{looks[j].id}' look the same");
+    }
+
+    private static void IconFaults(ContentLibrary lib, List<string> f)
+    {
+        foreach (var path in lib.PicturePaths.Where(p => p.StartsWith("Icons/", StringComparison.Ordinal) || p.StartsWith("SkinTextures/", StringComparison.Ordinal)))
+        {
+            var tex = lib.Picture(path);
+            bool any = false;
+            for (int i = 3; i < tex.pixels.Length && !any; i += 4) any = tex.pixels[i] > 128;
+            if (!any) f.Add($"'{path}' is empty");
         }
     }
 

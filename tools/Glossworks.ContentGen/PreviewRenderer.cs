@@ -12,6 +12,8 @@ public static class PreviewRenderer
         Directory.CreateDirectory(outDir);
         var what = args.Length > 1 ? args[1] : "head";
         if (what == "props") { PropPreview.Render(outDir); return 0; }
+        if (what == "pictures") { PicturePreview.Render(outDir); return 0; }
+        if (what == "timing") { PictureTiming.Run(); return 0; }
         var sw = System.Diagnostics.Stopwatch.StartNew();
         var head = HeadMesh.Build();
         Console.WriteLine($"head built in {sw.ElapsedMilliseconds} ms, {head.TriangleCount} triangles");
@@ -156,5 +158,72 @@ public static class PropPreview
             }
             r.Draw(new(p.mesh, p.color, p.gloss, unlit: p.shader == ShaderKind.Unlit, model: local * root, alpha: p.color.a));
         }
+    }
+}
+
+public static class PicturePreview
+{
+    public static void Render(string outDir)
+    {
+        var lib = Glossworks.Content.ContentLibrary.Shared;
+        Sheet(Path.Combine(outDir, "frames.png"), lib.FrameLooks.Keys.Select(lib.Frame).ToList(), 7, 160);
+        Sheet(Path.Combine(outDir, "icons.png"), Glossworks.Content.Pictures.IconPictures.Names.Select(lib.Icon)
+            .Concat(lib.ToolsUnlockWithOrder.Select(t => lib.ToolIcon(t.id))).ToList(), 7, 110);
+        Sheet(Path.Combine(outDir, "stencils.png"), Glossworks.Content.Pictures.StencilPictures.Paths.Select(lib.Stencil).ToList(), 4, 240, dark: true);
+        Sheet(Path.Combine(outDir, "skins.png"), Enumerable.Range(0, 3).Select(lib.SkinTexture).ToList(), 3, 256);
+    }
+
+    static void Sheet(string file, List<Texture2D> pics, int cols, int cell, bool dark = false)
+    {
+        int rows = (pics.Count + cols - 1) / cols;
+        float aspect = pics[0].height / (float)pics[0].width;
+        int ch = (int)(cell * aspect);
+        int W = cols * (cell + 8) + 8, H = rows * (ch + 8) + 8;
+        var px = new byte[W * H * 4];
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                bool check = ((x / 12) + (y / 12)) % 2 == 0;
+                byte g = dark ? (byte)(check ? 70 : 90) : (byte)(check ? 220 : 240);
+                int i = (y * W + x) * 4; px[i] = g; px[i + 1] = g; px[i + 2] = dark ? (byte)(g + 20) : g; px[i + 3] = 255;
+            }
+        for (int k = 0; k < pics.Count; k++)
+        {
+            var t = pics[k]; int ox = 8 + (k % cols) * (cell + 8), oy = 8 + (k / cols) * (ch + 8);
+            for (int y = 0; y < ch; y++)
+                for (int x = 0; x < cell; x++)
+                {
+                    var c = t.GetPixel(x * t.width / cell, y * t.height / ch);
+                    int i = ((oy + y) * W + ox + x) * 4;
+                    px[i] = (byte)(px[i] * (1 - c.a) + c.r * 255 * c.a);
+                    px[i + 1] = (byte)(px[i + 1] * (1 - c.a) + c.g * 255 * c.a);
+                    px[i + 2] = (byte)(px[i + 2] * (1 - c.a) + c.b * 255 * c.a);
+                }
+        }
+        Png.Write(file, W, H, px);
+        Console.WriteLine(file);
+    }
+}
+
+public static class PictureTiming
+{
+    public static void Run()
+    {
+        var lib = Glossworks.Content.ContentLibrary.Load(new Glossworks.Content.Data.EmbeddedContentSource());
+        foreach (var f in lib.FrameLooks.Values.Take(16))
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            Glossworks.Content.Pictures.FramePictures.Build(f);
+            Console.WriteLine($"frame {f.id} {f.pattern}: {sw.ElapsedMilliseconds} ms");
+        }
+        foreach (var n in Glossworks.Content.Pictures.StencilPictures.Names)
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            Glossworks.Content.Pictures.StencilPictures.Build(n);
+            Console.WriteLine($"stencil {n}: {sw.ElapsedMilliseconds} ms");
+        }
+        var s2 = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var n in Glossworks.Content.Pictures.IconPictures.Names) Glossworks.Content.Pictures.IconPictures.Build(n);
+        Console.WriteLine($"icons: {s2.ElapsedMilliseconds} ms");
     }
 }

@@ -50,7 +50,7 @@ public static class BadLipMesh
 
     public static BadLipModel Build(int variant, bool bonus)
     {
-        var rng = new Hash(variant * 7919 + (bonus ? 104729 : 0));
+        var rng = new ShapeHash(variant * 7919 + (bonus ? 104729 : 0));
         var pieces = new List<BadLipPiece>();
         // columns per lip and whether the lower lip splits into two rows: between 8 and 20 pieces in all
         int upperCols = bonus ? 4 : 3 + variant % 3;
@@ -69,7 +69,7 @@ public static class BadLipMesh
                 {
                     int idx = pieces.Count;
                     Color tint = bonus ? Color.HSVToRGB((idx * 0.137f) % 1f, 0.55f, 1f) : Color.white;
-                    pieces.Add(Piece(side, cuts, i, rowCuts, r, seedBase, tint, bonus, new Hash(seedBase + idx * 31)));
+                    pieces.Add(Piece(side, cuts, i, rowCuts, r, seedBase, tint, bonus, new ShapeHash(seedBase + idx * 31)));
                 }
         }
         var tintAll = bonus ? Color.white : DullTints[(variant - 1) % DullTints.Length];
@@ -89,7 +89,7 @@ public static class BadLipMesh
     private static float CrackT(int seed, int cut, float s) =>
         0.06f * MathF.Sin(s * 11.3f + seed * 0.11f + cut * 2.3f) + 0.03f * MathF.Sin(s * 27.1f + cut);
 
-    private static BadLipPiece Piece(LipSide side, float[] cuts, int col, float[] rowCuts, int row, int seed, Color tint, bool bonus, Hash rng)
+    private static BadLipPiece Piece(LipSide side, float[] cuts, int col, float[] rowCuts, int row, int seed, Color tint, bool bonus, ShapeHash rng)
     {
         const float gap = 0.018f;
         const int nu = 12, nv = 9;
@@ -173,13 +173,4 @@ public static class BadLipMesh
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
-
-    /// <summary>A deterministic number source for shapes (independent of the game's random source).</summary>
-    private sealed class Hash
-    {
-        private uint _s;
-        public Hash(int seed) { _s = (uint)seed * 2654435761u + 12345u; }
-        public int Int() { _s ^= _s << 13; _s ^= _s >> 17; _s ^= _s << 5; return (int)(_s & 0x7FFFFFFF); }
-        public float Range(float a, float b) => a + (b - a) * (Int() / (float)int.MaxValue);
-    }
 }

@@ -64,7 +64,11 @@ public sealed class Canvas2D
     public void Clear(Color c) => Texture.Fill(c);
 
     /// <summary>Fills every pixel whose centre has a signed distance below 0 (smooth over one pixel at the edge).</summary>
-    public void FillSdf(Func<Vector2, float> sdf, float minX, float minY, float maxX, float maxY, Paint paint, float opacity = 1f)
+    public void FillSdf(Func<Vector2, float> sdf, float minX, float minY, float maxX, float maxY, Paint paint, float opacity = 1f) =>
+        FillSdf(sdf, minX, minY, maxX, maxY, paint, opacity, default);
+
+    /// <summary>As above, skipping a rectangle known to lie wholly outside the shape (the inside of a ring).</summary>
+    public void FillSdf(Func<Vector2, float> sdf, float minX, float minY, float maxX, float maxY, Paint paint, float opacity, (float x0, float y0, float x1, float y1) skip)
     {
         int x0 = Math.Max(0, (int)MathF.Floor(minX) - 1), y0 = Math.Max(0, (int)MathF.Floor(minY) - 1);
         int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(maxX) + 1), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(maxY) + 1);
@@ -73,6 +77,7 @@ public sealed class Canvas2D
             for (int x = x0; x <= x1; x++)
             {
                 float px = x + 0.5f, py = y + 0.5f;
+                if (px > skip.x0 && px < skip.x1 && py > skip.y0 && py < skip.y1) { x = Math.Max(x, (int)MathF.Ceiling(skip.x1 - 0.5f) - 1); continue; }
                 float d = sdf(new Vector2(px, py));
                 float cover = Math.Clamp(0.5f - d, 0f, 1f);
                 if (cover <= 0f) continue;
@@ -118,25 +123,112 @@ public sealed class Canvas2D
     public void FillEllipse(float cx, float cy, float rx, float ry, Paint paint, float opacity = 1f, float rotation = 0f) =>
         FillSdf(p => EllipseSdf(Rotate(p - new Vector2(cx, cy), -rotation), rx, ry), cx - MathF.Max(rx, ry), cy - MathF.Max(rx, ry), cx + MathF.Max(rx, ry), cy + MathF.Max(rx, ry), paint, opacity);
 
+    public void FillRect(float x, float y, float w, float h, Paint paint, float opacity = 1f) =>
+        FillSdf(p => RoundedRectSdf(p, x, y, w, h, 0f), x, y, x + w, y + h, paint, opacity);
+
     public void FillRoundedRect(float x, float y, float w, float h, float radius, Paint paint, float opacity = 1f) =>
         FillSdf(p => RoundedRectSdf(p, x, y, w, h, radius), x, y, x + w, y + h, paint, opacity);
 
-    public void StrokeRoundedRect(float x, float y, float w, float h, float radius, float width, Paint paint, float opacity = 1f) =>
-        FillSdf(p => MathF.Abs(RoundedRectSdf(p, x, y, w, h, radius)) - width / 2, x - width, y - width, x + w + width, y + h + width, paint, opacity);
-
-    public void FillPolygon(IReadOnlyList<Vector2> pts, Paint paint, float opacity = 1f)
+    public void StrokeRoundedRect(float x, float y, float w, float h, float radius, float width, Paint paint, float opacity = 1f)
     {
-        if (pts.Count < 3) return;
-        var (mn, mx) = Bounds(pts);
-        FillSdf(p => PolygonSdf(p, pts), mn.X, mn.Y, mx.X, mx.Y, paint, opacity);
+        float m = MathF.Min(radius, MathF.Min(w, h) / 2) + width + 2;
+        FillSdf(p => MathF.Abs(RoundedRectSdf(p, x, y, w, h, radius)) - width / 2, x - width, y - width, x + w + width, y + h + width, paint, opacity,
+            (x + m, y + m, x + w - m, y + h - m));
     }
 
+    /// <summary>Fills a polygon (non-zero winding) by scanlines: exact coverage across, four samples down each pixel.</summary>
+    public void FillPolygon(IReadOnlyList<Vector2> pts, Paint paint, float opacity = 1f)
+    {
+        int n = pts.Count;
+        if (n < 3) return;
+        var (mn, mx) = Bounds(pts);
+        int y0 = Math.Max(0, (int)MathF.Floor(mn.Y)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(mx.Y));
+        int x0 = Math.Max(0, (int)MathF.Floor(mn.X)), x1 = Math.Min(Width - 1, (int)MathF.Ceiling(mx.X));
+        if (y1 < y0 || x1 < x0) return;
+        const int sub = 4;
+        var cover = new float[x1 - x0 + 2];
+        var xs = new List<(float x, int dir)>(16);
+        for (int y = y0; y <= y1; y++)
+        {
+            Array.Clear(cover);
+            bool any = false;
+            for (int k = 0; k < sub; k++)
+            {
+                float sy = y + (k + 0.5f) / sub;
+                xs.Clear();
+                for (int i = 0; i < n; i++)
+                {
+                    var a = pts[i]; var b = pts[(i + 1) % n];
+                    if ((a.Y <= sy && b.Y > sy) || (b.Y <= sy && a.Y > sy))
+                    {
+                        float t = (sy - a.Y) / (b.Y - a.Y);
+                        xs.Add((a.X + t * (b.X - a.X), b.Y > a.Y ? 1 : -1));
+                    }
+                }
+                if (xs.Count < 2) continue;
+                xs.Sort((p, q) => p.x.CompareTo(q.x));
+                int wind = 0;
+                for (int i = 0; i < xs.Count - 1; i++)
+                {
+                    wind += xs[i].dir;
+                    if (wind == 0) continue;
+                    float xa = Math.Clamp(xs[i].x, x0, x1 + 1), xb = Math.Clamp(xs[i + 1].x, x0, x1 + 1);
+                    if (xb <= xa) continue;
+                    any = true;
+                    AddSpan(cover, xa - x0, xb - x0, 1f / sub);
+                }
+            }
+            if (!any) continue;
+            for (int x = x0; x <= x1; x++)
+            {
+                float cv = MathF.Min(cover[x - x0], 1f);
+                if (cv > 0.002f) Put(x, y, paint.At(x + 0.5f, y + 0.5f), cv * opacity);
+            }
+        }
+        Texture.MarkDirty(new PixelRect(x0, y0, x1 - x0 + 1, y1 - y0 + 1));
+    }
+
+    private static void AddSpan(float[] cover, float xa, float xb, float w)
+    {
+        int ia = (int)MathF.Floor(xa), ib = (int)MathF.Floor(xb);
+        if (ia == ib) { if (ia < cover.Length) cover[ia] += (xb - xa) * w; return; }
+        if (ia < cover.Length) cover[ia] += (ia + 1 - xa) * w;
+        for (int i = ia + 1; i < ib && i < cover.Length; i++) cover[i] += w;
+        if (ib < cover.Length) cover[ib] += (xb - ib) * w;
+    }
+
+    /// <summary>A stroke along a polyline with round joins and caps (each pixel covered once, however many segments reach it).</summary>
     public void StrokePolyline(IReadOnlyList<Vector2> pts, float width, Paint paint, bool closed = false, float opacity = 1f)
     {
         if (pts.Count < 2) return;
         var (mn, mx) = Bounds(pts);
         float hw = width / 2;
-        FillSdf(p => PolylineDistance(p, pts, closed) - hw, mn.X - hw, mn.Y - hw, mx.X + hw, mx.Y + hw, paint, opacity);
+        int x0 = Math.Max(0, (int)MathF.Floor(mn.X - hw) - 1), y0 = Math.Max(0, (int)MathF.Floor(mn.Y - hw) - 1);
+        int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(mx.X + hw) + 1), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(mx.Y + hw) + 1);
+        if (x1 < x0 || y1 < y0) return;
+        int bw = x1 - x0 + 1;
+        var cover = new float[bw * (y1 - y0 + 1)];
+        int n = pts.Count, segs = closed ? n : n - 1;
+        for (int i = 0; i < segs; i++)
+        {
+            var a = pts[i]; var b = pts[(i + 1) % n];
+            int sx0 = Math.Max(x0, (int)MathF.Floor(MathF.Min(a.X, b.X) - hw) - 1), sx1 = Math.Min(x1, (int)MathF.Ceiling(MathF.Max(a.X, b.X) + hw) + 1);
+            int sy0 = Math.Max(y0, (int)MathF.Floor(MathF.Min(a.Y, b.Y) - hw) - 1), sy1 = Math.Min(y1, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) + hw) + 1);
+            for (int y = sy0; y <= sy1; y++)
+                for (int x = sx0; x <= sx1; x++)
+                {
+                    float cv = Math.Clamp(0.5f - (SegmentDistance(new Vector2(x + 0.5f, y + 0.5f), a, b) - hw), 0f, 1f);
+                    int k = (y - y0) * bw + x - x0;
+                    if (cv > cover[k]) cover[k] = cv;
+                }
+        }
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                float cv = cover[(y - y0) * bw + x - x0];
+                if (cv > 0f) Put(x, y, paint.At(x + 0.5f, y + 0.5f), cv * opacity);
+            }
+        Texture.MarkDirty(new PixelRect(x0, y0, bw, y1 - y0 + 1));
     }
 
     public void DrawLine(Vector2 a, Vector2 b, float width, Paint paint, float opacity = 1f) =>
@@ -187,8 +279,16 @@ public sealed class Canvas2D
     {
         float d = float.MaxValue;
         int n = pts.Count;
-        for (int i = 0; i < n - 1; i++) d = MathF.Min(d, SegmentDistance(p, pts[i], pts[i + 1]));
-        if (closed) d = MathF.Min(d, SegmentDistance(p, pts[n - 1], pts[0]));
+        int segs = closed ? n : n - 1;
+        for (int i = 0; i < segs; i++)
+        {
+            var a = pts[i]; var b = pts[(i + 1) % n];
+            // a segment whose box lies farther than the best distance cannot be nearer
+            float bx = MathF.Max(MathF.Max(MathF.Min(a.X, b.X) - p.X, p.X - MathF.Max(a.X, b.X)), 0f);
+            float by = MathF.Max(MathF.Max(MathF.Min(a.Y, b.Y) - p.Y, p.Y - MathF.Max(a.Y, b.Y)), 0f);
+            if (bx >= d || by >= d) continue;
+            d = MathF.Min(d, SegmentDistance(p, a, b));
+        }
         return d;
     }
 
