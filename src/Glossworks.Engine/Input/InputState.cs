@@ -68,8 +68,15 @@ public sealed class InputState
     public bool IsPointerOverUI() => IsPointerOverUI(_touches.Count > 0 ? _touches[0].position : _mousePosition);
     public bool IsPointerOverUI(Vector2 screenPoint) => UiHitTest?.Invoke(screenPoint) ?? false;
 
+    /// <summary>Mouse wheel movement of this frame (y > 0: wheel turned away from the user, up).</summary>
+    public Vector2 mouseScrollDelta { get; private set; }
+
+    /// <summary>Host: the mouse wheel movement of this frame.</summary>
+    public void SetScroll(Vector2 delta) => mouseScrollDelta = delta;
+
     internal void EndFrame()
     {
+        mouseScrollDelta = Vector2.Zero;
         _mouseWasHeld = _mouseHeld;
         _mouseDownThisFrame = false;
         _mouseUpThisFrame = false;

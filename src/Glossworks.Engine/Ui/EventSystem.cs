@@ -20,7 +20,8 @@ public readonly record struct RaycastResult(Graphic graphic, Canvas canvas)
 /// <item>once the pointer has moved <see cref="dragThreshold"/> pixels from the press point, begin-drag,
 /// drag and end-drag on the nearest <see cref="IDragHandler"/>; when that is another object than the
 /// pressed one (a button inside a scroll view) the press gets its up at once and no click follows;</item>
-/// <item>enter and exit as the pointer (the mouse, or a touch while it is down) moves over objects.</item>
+/// <item>enter and exit as the pointer (the mouse, or a touch while it is down) moves over objects;</item>
+/// <item>the mouse wheel to the nearest <see cref="IScrollHandler"/> under the mouse.</item>
 /// </list>
 /// Hit testing goes from the frontmost canvas to the back (see <see cref="Canvas"/> for the order) and,
 /// inside a canvas, from the last drawn object to the first; it ignores inactive objects, disabled
@@ -223,6 +224,14 @@ public sealed class EventSystem : IWorldSystem
             }
         }
         if (events.Count == 0 && input.touchCount == 0 && _press == null) UpdateHover(input.mousePosition, null);
+        if (input.mouseScrollDelta != Vector2.Zero && input.touchCount == 0)
+        {
+            var hit = Raycast(input.mousePosition);
+            var target = FindHandler<IScrollHandler>(hit?.gameObject);
+            if (target != null)
+                Execute<IScrollHandler>(target, new PointerEventData { position = input.mousePosition, scrollDelta = input.mouseScrollDelta },
+                    (x, d) => x.OnScroll(d));
+        }
     }
 
     private void Press(Vector2 p)

@@ -129,6 +129,8 @@ public sealed class PointerEventData
     public SceneObject? pointerCurrentRaycast;
     public SceneObject? pointerPressRaycast;
     public bool dragging;
+    /// <summary>Mouse wheel movement of a scroll event (y > 0: up).</summary>
+    public Vector2 scrollDelta;
     /// <summary>Whether a drag waits for the pointer to move past the threshold; a potential-drag handler may turn it off (sliders do).</summary>
     public bool useDragThreshold = true;
     public bool eligibleForClick;
@@ -152,3 +154,4 @@ public interface IInitializePotentialDragHandler : IEventSystemHandler { void On
 public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(PointerEventData eventData); }
 public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData eventData); }
 public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData eventData); }
+public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData eventData); }

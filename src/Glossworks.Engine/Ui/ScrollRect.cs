@@ -19,7 +19,7 @@ public enum MovementType
 /// springs back within <see cref="elasticity"/> seconds. Positions are in canvas units; the normalised
 /// position is 0 at the left/bottom end and 1 at the right/top end.
 /// </summary>
-public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public RectTransform? content;
     public RectTransform? viewport;
@@ -30,6 +30,8 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
     public bool inertia = true;
     public float decelerationRate = 0.135f;
     public ScrollRectEvent onValueChanged = new();
+    /// <summary>Canvas units moved per wheel step.</summary>
+    public float scrollSensitivity = 120f;
 
     /// <summary>Current glide speed in canvas units per second.</summary>
     public Vector2 velocity;
@@ -143,6 +145,20 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
     {
         if (eventData.button != PointerButton.Left) return;
         _dragging = false;
+    }
+
+    /// <summary>The mouse wheel moves the content: up shows what is above.</summary>
+    public void OnScroll(PointerEventData eventData)
+    {
+        if (!IsActive() || content == null) return;
+        var delta = eventData.scrollDelta;
+        delta.Y *= -1;
+        if (vertical && !horizontal) { if (MathF.Abs(delta.X) > MathF.Abs(delta.Y)) delta.Y = delta.X; delta.X = 0; }
+        if (horizontal && !vertical) { if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = delta.Y; delta.Y = 0; }
+        velocity = Vector2.Zero;
+        var position = content.anchoredPosition + delta * scrollSensitivity;
+        if (movementType != MovementType.Unrestricted) position += CalculateOffset(position - content.anchoredPosition);
+        SetContentAnchoredPosition(position);
     }
 
     public void StopMovement() => velocity = Vector2.Zero;

@@ -92,3 +92,26 @@ public class ScrollTests
         f.Host.PointerUp(); f.Host.Step();
     }
 }
+
+public class WheelTests
+{
+    [Theory]
+    [InlineData(-1f, 1, 120f)]   // wheel down: the list moves up, showing what is below
+    [InlineData(-3f, 1, 360f)]
+    [InlineData(-5f, 3, 1000f)]  // never past the end
+    [InlineData(1f, 1, 0f)]      // already at the top
+    public void The_mouse_wheel_scrolls_the_list_under_the_mouse(float wheel, int turns, float expectedY)
+    {
+        var f = new UiFixture();
+        var scroll = UiBuilder.ScrollView(f.Canvas, size: (800, 1000), spacing: 0);
+        for (int i = 0; i < 10; i++) UiBuilder.Rect(scroll.content!, "Row" + i, size: (700, 200));
+        f.Host.Step();
+        f.World.Input.SetMouse(scroll.viewport!.ScreenCenter(), false);
+        for (int i = 0; i < turns; i++)
+        {
+            f.World.Input.SetScroll(new Vector2(0, wheel));
+            f.World.Step(1f / 60f);
+        }
+        Assert.Equal(expectedY, scroll.content!.anchoredPosition.Y, 2);
+    }
+}
