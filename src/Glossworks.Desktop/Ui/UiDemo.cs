@@ -94,6 +94,7 @@ public static class UiPreview
             var mp = Raylib.GetMousePosition();
             world.Input.SetMouse(new Vector2(mp.X, h - mp.Y), Raylib.IsMouseButtonDown(MouseButton.Left),
                 Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+            world.Input.SetScroll(Raylib.GetMouseWheelMoveV());
             perFrame?.Invoke(world, i);
             world.Step(MathF.Max(Raylib.GetFrameTime(), 1f / 240f));
             Raylib.BeginDrawing();
