@@ -154,3 +154,34 @@ public class PopupTemplateTests
         Assert.Equal("1", b.transform.Find("Count")!.sceneObject.GetComponent<Text>()!.text);
     }
 }
+
+public class SliderDirectionTests
+{
+    [Theory]
+    [InlineData(SliderDirection.LeftToRight, 0.25f, 0.25f)]
+    [InlineData(SliderDirection.RightToLeft, 0.25f, 0.75f)]
+    [InlineData(SliderDirection.BottomToTop, 0.25f, 0.25f)]
+    [InlineData(SliderDirection.TopToBottom, 0.25f, 0.75f)]
+    public void Slider_value_follows_its_direction(SliderDirection direction, float fractionFromLowerLeft, float expected)
+    {
+        var f = new UiFixture();
+        var root = UiBuilder.Rect(f.Canvas, "Slider", size: (400, 400));
+        root.sceneObject.AddComponent<Image>(); // takes the press
+        var fillArea = UiBuilder.Rect(root, "Fill Area", stretch: true);
+        var fill = UiBuilder.Rect(fillArea, "Fill", stretch: true);
+        var s = root.sceneObject.AddComponent<Slider>();
+        s.fillRect = fill;
+        s.direction = direction;
+        var r = fillArea.ScreenRect();
+        var at = new Vector2(r.xMin + r.width * fractionFromLowerLeft, r.yMin + r.height * fractionFromLowerLeft);
+        f.Host.Tap(at);
+        Assert.Equal(expected, s.value, 3);
+        // the fill covers the part between the slider's start and the value
+        var fr = fill.ScreenRect();
+        bool horizontal = direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+        Assert.Equal(expected * (horizontal ? r.width : r.height), horizontal ? fr.width : fr.height, 1);
+        bool fromHigh = direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+        if (horizontal) Assert.Equal(fromHigh ? r.xMax : r.xMin, fromHigh ? fr.xMax : fr.xMin, 1);
+        else Assert.Equal(fromHigh ? r.yMax : r.yMin, fromHigh ? fr.yMax : fr.yMin, 1);
+    }
+}
