@@ -155,6 +155,7 @@ public sealed class DesktopHost : IDisposable
         var screen = _layout.WindowToScreen(mouse);
         World.Input.SetMouse(screen, Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        World.Input.SetScroll(Raylib.GetMouseWheelMoveV());
     }
 
     private void PollFocus(AppEvents events)
