@@ -1,4 +1,5 @@
 using System.Reflection;
+using Glossworks.Content.Scenes;
 using Glossworks.Desktop.Autoplay;
 using Glossworks.Desktop.Bench;
 using Glossworks.Desktop.Demo;
@@ -67,6 +68,17 @@ public static class Program
             Console.Error.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
             return ExitFailure;
         }
+        // with --bench the game's frames are set against frames that draw only the head and the lips
+        double? baselineP99 = null;
+        if (o.Bench && scene == GameScene.Name)
+        {
+            int? frames = o.Frames;
+            o.Frames = 240;
+            world.Scenes.LoadScene(HeadOnlyScene.Name);
+            host.Run();
+            baselineP99 = host.TakeStats().P99;
+            o.Frames = frames;
+        }
         world.Scenes.LoadScene(scene);
 
         if (o.BenchPhoto)
@@ -109,7 +121,11 @@ public static class Program
                 rc = ExitFailure;
             }
         }
-        if (o.Bench) Console.WriteLine(host.Stats.ToJson(Environment.WorkingSet / (1024.0 * 1024.0)));
+        if (o.Bench)
+        {
+            var extra = baselineP99 is double b ? new Dictionary<string, double> { ["baseline_p99_ms"] = b } : null;
+            Console.WriteLine(host.Stats.ToJson(Environment.WorkingSet / (1024.0 * 1024.0), extra));
+        }
         return rc;
     }
 

@@ -35,6 +35,7 @@ public static class GameContent
         world.Assets.Register("BonusLevelLips/BonusLevelLip_1", w => BadLipAssembly.BadLip(w, 1, bonus: true));
         world.Assets.Register("Key/KeyInLip", KeyAssembly.KeyInLip);
         GameScene.Register(world, new GameSceneSettings(LevelTables.levelsInOrder, LevelTables.levelsAfterOrder));
+        HeadOnlyScene.Register(world);
     }
 }
 

@@ -39,6 +39,24 @@ public static class GameScene
         w.CreateObject("HapticController").AddComponent<HapticController>();
         GameSceneUi.BuildHud(w);
 
+        CameraAndLights(w);
+
+        var rig = w.CreateObject("CameraController");
+        var gameplay = VCam(w, rig, "GamePlayVCam", 10, new Vector3(0f, 1.0f, -6.2f), active: true);
+        gameplay.fieldOfView = 36f;
+        var custom = VCam(w, rig, "CustomVCam", 20, new Vector3(0f, 0.15f, -2.6f), active: false);
+        custom.fieldOfView = 26f;
+        var complete = VCam(w, rig, "GameCompleteVCam", 30, Vector3.Zero, active: false);
+        complete.transform.position = new Vector3(0f, 0.9f, -11.5f);
+        complete.fieldOfView = 34f;
+        rig.AddComponent(new CameraController { gamePlayVCam = gameplay, customVCam = custom, gameCompleteVCam = complete });
+
+        GameSceneUi.BuildGamePlay(w);
+    }
+
+    /// <summary>The main camera (driven by the camera rig) and the scene's lights.</summary>
+    public static void CameraAndLights(World w)
+    {
         var camObj = w.CreateObject("Main Camera");
         camObj.tag = "MainCamera";
         var cam = camObj.AddComponent<Camera>();
@@ -56,17 +74,6 @@ public static class GameScene
         fill.transform.eulerAngles = new Vector3(-10f, -40f, 0f);
         fill.AddComponent(new Light { type = LightType.Directional, color = new Color(1f, 0.85f, 0.9f), intensity = 0.35f });
 
-        var rig = w.CreateObject("CameraController");
-        var gameplay = VCam(w, rig, "GamePlayVCam", 10, new Vector3(0f, 1.0f, -6.2f), active: true);
-        gameplay.fieldOfView = 36f;
-        var custom = VCam(w, rig, "CustomVCam", 20, new Vector3(0f, 0.15f, -2.6f), active: false);
-        custom.fieldOfView = 26f;
-        var complete = VCam(w, rig, "GameCompleteVCam", 30, Vector3.Zero, active: false);
-        complete.transform.position = new Vector3(0f, 0.9f, -11.5f);
-        complete.fieldOfView = 34f;
-        rig.AddComponent(new CameraController { gamePlayVCam = gameplay, customVCam = custom, gameCompleteVCam = complete });
-
-        GameSceneUi.BuildGamePlay(w);
     }
 
     private static VirtualCamera VCam(World w, SceneObject rig, string name, int priority, Vector3 offset, bool active)

@@ -17,7 +17,7 @@ namespace Glossworks.Desktop.Hosting;
 public sealed class DesktopHost : IDisposable
 {
     private readonly DesktopOptions _options;
-    private readonly FrameStats _stats = new();
+    private FrameStats _stats = new();
     private RaylibRenderer? _renderer;
     private TextureCache? _textures;
     private UiRenderer? _ui;
@@ -39,6 +39,14 @@ public sealed class DesktopHost : IDisposable
     public ViewLayout Layout => _layout;
     public int FrameCount { get; private set; }
     public FrameStats Stats => _stats;
+
+    /// <summary>Hands back the frame times measured so far and starts measuring afresh.</summary>
+    public FrameStats TakeStats()
+    {
+        var s = _stats;
+        _stats = new FrameStats();
+        return s;
+    }
 
     /// <summary>The back action (Esc, Backspace, mouse back button); also raised on <see cref="AppEvents.BackPressed"/>.</summary>
     public event Action? BackPressed;

@@ -26,7 +26,9 @@ public sealed class FrameStats
         return sorted[Math.Clamp(i, 0, sorted.Count - 1)];
     }
 
-    public string ToJson(double rssMb)
+    public double P99 => Percentile(_ms.OrderBy(x => x).ToList(), 99);
+
+    public string ToJson(double rssMb, IReadOnlyDictionary<string, double>? extra = null)
     {
         var s = _ms.OrderBy(x => x).ToList();
         string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
@@ -35,6 +37,7 @@ public sealed class FrameStats
             + ",\"p50_ms\":" + F(Percentile(s, 50))
             + ",\"p99_ms\":" + F(Percentile(s, 99))
             + ",\"max_ms\":" + F(s.Count == 0 ? 0 : s[^1])
-            + ",\"rss_mb\":" + F(Math.Round(rssMb, 1)) + "}";
+            + ",\"rss_mb\":" + F(Math.Round(rssMb, 1))
+            + string.Concat((extra ?? new Dictionary<string, double>()).Select(kv => ",\"" + kv.Key + "\":" + F(kv.Value))) + "}";
     }
 }
