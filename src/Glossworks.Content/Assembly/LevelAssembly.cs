@@ -67,7 +67,8 @@ public static class LevelAssembly
         int width = 512;
         int height = Math.Clamp((int)MathF.Round(width / LipGeometry.ChartAspect(side)), 64, 512);
         o.AddComponent(new PaintableSurface { textureWidth = width, textureHeight = height, baseColor = Color.clear });
-        // the painters find the layer by casting against colliders
+        // the painters find the layer by casting against colliders; bristles feel it as the lip
+        o.tag = "Lip";
         o.layer = LayerMask.NameToLayer("Lips");
         o.AddComponent(new MeshCollider { sharedMesh = mesh });
     }
@@ -183,17 +184,13 @@ public static class LevelAssembly
     private static SceneObject StencilCard(World w, SceneObject stage)
     {
         var card = w.CreateTemplate("Stencil", stage.transform);
-        card.transform.localPosition = new Vector3(0f, -0.04f, -0.5f);
-        var size = new Vector2(2.5f, 1.25f);
-        var mb = new MeshBuilder();
-        int a = mb.Add(new Vector3(-size.X / 2, -size.Y / 2, 0), new Vector2(0, 0));
-        int b = mb.Add(new Vector3(-size.X / 2, size.Y / 2, 0), new Vector2(0, 1));
-        int c = mb.Add(new Vector3(size.X / 2, size.Y / 2, 0), new Vector2(1, 1));
-        int e = mb.Add(new Vector3(size.X / 2, -size.Y / 2, 0), new Vector2(1, 0));
-        mb.Quad(a, b, c, e);
+        card.transform.localPosition = LevelProps.StencilCardPosition;
+        var rim = w.CreateTemplate("Rim", card.transform);
+        rim.AddComponent(new MeshFilter { mesh = LevelProps.StencilRim() });
+        rim.AddComponent(new MeshRenderer { sharedMaterials = new[] { Materials.Make(ShaderKind.Glossy, "StencilRim", new Color(1f, 0.62f, 0.76f), 0.7f) } });
         var look = Materials.Make(ShaderKind.Transparent, "StencilCard", Color.white, 0.2f);
         look.renderQueue = 3100;
-        card.AddComponent(new MeshFilter { mesh = mb.ToMesh("StencilCard") });
+        card.AddComponent(new MeshFilter { mesh = LevelProps.StencilCard() });
         card.AddComponent(new MeshRenderer { sharedMaterials = new[] { look } });
         return card;
     }

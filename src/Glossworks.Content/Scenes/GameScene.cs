@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glossworks.Content.Meshes;
 using Glossworks.Engine;
 using Glossworks.Engine.Cameras;
 using Glossworks.Game.GameFlow;
@@ -23,6 +24,7 @@ public static class GameScene
 {
     public const string Name = "GameScene";
     public static readonly Color Backdrop = Color.FromHex("#FBE3EA");
+    private static readonly Lazy<Mesh> Backdrops = new(() => LevelProps.Backdrop(Color.FromHex("#FFD9E6"), Color.FromHex("#E9D8FF")));
 
     public static void Register(World world, GameSceneSettings settings) => world.Scenes.Register(Name, w => Build(w, settings));
 
@@ -42,7 +44,7 @@ public static class GameScene
         CameraAndLights(w);
 
         var rig = w.CreateObject("CameraController");
-        var gameplay = VCam(w, rig, "GamePlayVCam", 10, new Vector3(0f, 1.0f, -6.2f), active: true);
+        var gameplay = VCam(w, rig, "GamePlayVCam", 10, new Vector3(0f, 1.1f, -6.9f), active: true);
         gameplay.fieldOfView = 36f;
         var custom = VCam(w, rig, "CustomVCam", 20, new Vector3(0f, 0.15f, -2.6f), active: false);
         custom.fieldOfView = 26f;
@@ -66,6 +68,10 @@ public static class GameScene
         cam.farClipPlane = 60f;
         camObj.transform.position = new Vector3(0f, 0.1f, -8.5f);
         camObj.AddComponent<CameraBrain>().defaultBlend = 0.9f;
+
+        var backdrop = w.CreateObject("Backdrop");
+        backdrop.AddComponent(new MeshFilter { mesh = Backdrops.Value });
+        backdrop.AddComponent(new MeshRenderer { sharedMaterials = new[] { new Material(ShaderKind.Unlit, "Backdrop") }, castShadows = false });
 
         var key = w.CreateObject("Key Light");
         key.transform.eulerAngles = new Vector3(28f, 18f, 0f);

@@ -273,7 +273,7 @@ public sealed class AutoplayDriver
         }
         var p = start;
         var h = new Vector2(handle.X, handle.Y);
-        const float stepUnits = 0.04f;
+        const float stepUnits = 0.06f;
         foreach (var t in targets)
         {
             while (Vector2.Distance(h, t) > 1e-3f)
