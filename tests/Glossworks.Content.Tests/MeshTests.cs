@@ -20,7 +20,7 @@ public class MeshTests
 
     public static TheoryData<string> ClosedMeshes => new()
     {
-        "Face", "EyeWhites", "Hair", "Pearl", "Key Classic", "Key Heart", "Key Star", "Key Crown", "Ring Round", "Ring Line",
+        "EyeWhites", "Pearl", "Key Classic", "Key Heart", "Key Star", "Key Crown", "Ring Round", "Ring Line",
         "Bad piece", "Lipstick case", "Lipstick bullet", "Brush handle", "Gem",
     };
 
@@ -51,6 +51,28 @@ public class MeshTests
     {
         // a mesh wound the wrong way would show its inside (and be culled from the front)
         Assert.True(SignedVolume(Named(name)) > 0, $"{name} is wound inside out");
+    }
+
+    [Theory]
+    [InlineData("Face")]
+    [InlineData("Hair")]
+    public void Skin_and_hair_face_away_from_the_head(string name)
+    {
+        // open shells (neck, eyelids, hair cap) have no volume; their faces must point away from the skull's middle
+        var m = name == "Face" ? ContentLibrary.Shared.Head.Face : ContentLibrary.Shared.Head.Hair;
+        var centre = HeadShape.Centre;
+        double outward = 0, inward = 0;
+        var t = m.triangles; var p = m.vertices;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var n = Vector3.Cross(p[t[i + 1]] - p[t[i]], p[t[i + 2]] - p[t[i]]);
+            var mid = (p[t[i]] + p[t[i + 1]] + p[t[i + 2]]) / 3;
+            var away = mid - new Vector3(centre.X, Math.Min(mid.Y, centre.Y), centre.Z);
+            double d = Vector3.Dot(n, away);
+            if (d > 0) outward += d; else inward -= d;
+        }
+        // the bun and strands sit off the skull, so some of their faces look back at its middle
+        Assert.True(outward > 10 * inward, $"{name}: outward {outward:F1}, inward {inward:F1}");
     }
 
     [Theory]

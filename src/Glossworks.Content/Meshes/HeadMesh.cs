@@ -117,10 +117,10 @@ public static class HeadMesh
         ball.Transform(Matrix4x4.CreateFromQuaternion(toGaze) * Matrix4x4.CreateTranslation(centre));
         white.Append(ball);
 
-        var irisCap = Cap(R + 0.004f, 0.52f, 28, 6, a => a < 0.34f ? 1f : Lerp(1f, 0.45f, (a - 0.34f) / 0.18f));
+        var irisCap = Cap(R + 0.004f, 0.62f, 28, 6, a => a < 0.4f ? 1f : Lerp(1f, 0.45f, (a - 0.4f) / 0.22f));
         irisCap.Transform(Matrix4x4.CreateFromQuaternion(toGaze) * Matrix4x4.CreateTranslation(centre));
         iris.Append(irisCap);
-        var pupilCap = Cap(R + 0.008f, 0.22f, 20, 3, null);
+        var pupilCap = Cap(R + 0.008f, 0.27f, 20, 3, null);
         pupilCap.Transform(Matrix4x4.CreateFromQuaternion(toGaze) * Matrix4x4.CreateTranslation(centre));
         pupil.Append(pupilCap);
         foreach (var (dx, dy, size) in new[] { (0.20f, 0.22f, 0.075f), (-0.16f, -0.18f, 0.035f) })
@@ -137,7 +137,7 @@ public static class HeadMesh
         var upAxis = Vector3.Transform(Vector3.Normalize(new Vector3(0f, MathF.Cos(0.42f), MathF.Sin(0.42f))), roll);
         var downAxis = Vector3.Transform(Vector3.Normalize(new Vector3(0f, -MathF.Cos(0.5f), MathF.Sin(0.5f))), roll);
         float upperCut = (90f - 20f) * MathF.PI / 180f + 0.42f;
-        float lowerCut = (90f - 32f) * MathF.PI / 180f + 0.5f;
+        float lowerCut = (90f - 36f) * MathF.PI / 180f + 0.5f;
         var upper = Cap(R + 0.03f, upperCut, 30, 12, null, rimBulge: 0.035f);
         upper.Transform(Matrix4x4.CreateFromQuaternion(FromTo(Vector3.UnitY, upAxis)) * Matrix4x4.CreateTranslation(centre));
         lids.Append(upper);
@@ -157,7 +157,7 @@ public static class HeadMesh
             var dir = Vector3.Transform(local, rot);
             var p = centre + dir * (R + 0.05f);
             float outer = Math.Clamp((p.X - centre.X) / R, -1f, 1f);
-            float len = 0.09f + 0.09f * MathF.Max(0f, outer) + 0.02f * (1 - MathF.Abs(outer));
+            float len = 0.11f + 0.11f * MathF.Max(0f, outer) + 0.02f * (1 - MathF.Abs(outer));
             var tip = p + Vector3.Normalize(dir * 0.7f + upAxis * 0.9f + new Vector3(0.35f * MathF.Max(0, outer), 0, -0.3f)) * len;
             basePts.Add(p); tips.Add(tip);
         }
@@ -203,7 +203,7 @@ public static class HeadMesh
         for (int i = 0; i <= 10; i++)
         {
             float y = Lerp(-5.2f, 0.4f, i / 10f);
-            float r = 1.32f + 1.4f * MathF.Pow(Math.Clamp((-3.4f - y) / 1.8f, 0f, 1f), 1.6f);
+            float r = 1.5f + 1.4f * MathF.Pow(Math.Clamp((-3.4f - y) / 1.8f, 0f, 1f), 1.6f);
             prof.Add(new Vector2(r, y));
         }
         var neck = Shapes.Lathe(prof, 32);
@@ -236,7 +236,7 @@ public static class HeadMesh
             float lift = 0.01f + 0.2f * edge + 0.16f * Smooth(t0, t0 + 0.35f, theta) + 0.12f * Smooth(0.6f, 1.4f, theta);
             // volume over the temples and soft locks running back over the head
             lift += 0.1f * MathF.Exp(-Sq((MathF.Abs(phi) - 1.0f) / 0.4f)) * edge;
-            lift += 0.035f * MathF.Sin(phi * 11f + theta * 3f) * Smooth(t0, t0 + 0.25f, theta) * (1f - Smooth(1.1f, 1.5f, theta));
+            lift += 0.06f * MathF.Sin(phi * 13f + theta * 4f) * Smooth(t0, t0 + 0.25f, theta) * (1f - Smooth(1.1f, 1.5f, theta));
             return (p + nrm * lift, new Vector2(u, v));
         }, wrapU: true);
 

@@ -11,7 +11,7 @@ namespace Glossworks.Content.Meshes;
 public static class HeadShape
 {
     /// <summary>Centre of the skull's ellipsoid in head space.</summary>
-    public static readonly Vector3 Centre = new(0f, 1.9f, 2.62f);
+    public static readonly Vector3 Centre = new(0f, 1.9f, 2.8f);
     public static readonly Vector3 Radii = new(2.8f, 3.55f, 3.1f);
 
     /// <summary>Eye centres (the eyeballs' centres sit a little behind the surface there).</summary>
@@ -22,7 +22,10 @@ public static class HeadShape
     public static Vector3 Surface(float phi, float theta)
     {
         float ct = MathF.Cos(theta);
-        var p = new Vector3(Radii.X * MathF.Sin(phi) * ct, Radii.Y * MathF.Sin(theta), -Radii.Z * MathF.Cos(phi) * ct);
+        // the front of the face is flatter than an ellipsoid, so the mouth area faces the viewer
+        float cf = MathF.Cos(phi);
+        float depth = cf > 0 ? MathF.Pow(MathF.Max(ct, 0f), 1f - 0.4f * cf * cf) : ct;
+        var p = new Vector3(Radii.X * MathF.Sin(phi) * ct, Radii.Y * MathF.Sin(theta), -Radii.Z * cf * depth);
         // fuller back of the skull
         if (p.Z > 0) p.Z *= 1.06f;
         p += Centre;
@@ -68,10 +71,10 @@ public static class HeadShape
             float w2 = (1f - Smooth(0.55f, 1.2f, e2)) * front;
             z += (LipGeometry.MouthSurfaceZ(x, y) - z) * w2;
             // nose: bridge, rounded tip, soft wings
-            dz += 0.50f * Bump(x, y, 0f, 1.0f, 0.28f, 0.30f);
+            dz += 0.40f * Bump(x, y, 0f, 1.04f, 0.28f, y < 1.04f ? 0.36f : 0.30f);
             dz += 0.24f * Bump(x, y, 0f, 1.55f, 0.17f, 0.42f) * Smooth(2.35f, 1.6f, y);
             dz += 0.10f * Bump(x, y, 0f, 2.05f, 0.16f, 0.35f);
-            dz += 0.15f * Bump(ax, y, 0.34f, 0.9f, 0.17f, 0.16f);
+            dz += 0.10f * Bump(ax, y, 0.33f, 0.93f, 0.17f, 0.17f);
             // cheeks and cheekbones
             dz += 0.18f * Bump(ax, y, 1.55f, 1.2f, 0.6f, 0.5f);
             // eye sockets and brows

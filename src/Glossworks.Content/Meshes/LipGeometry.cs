@@ -57,7 +57,7 @@ public static class LipGeometry
         (side == LipSide.Upper ? 0.29f : 0.34f) * MathF.Pow(MathF.Max(0f, 1f - s * s), 0.6f);
 
     /// <summary>The skin surface of the mouth area: the face curves back towards the mouth corners and the chin.</summary>
-    public static float MouthSurfaceZ(float x, float y) => 0.26f * x * x + 0.06f * y * y - 0.12f * y;
+    public static float MouthSurfaceZ(float x, float y) => 0.26f * x * x + 0.06f * y * y - 0.15f * y;
 
     /// <summary>Cross-section of a lip from the lip line (t = 0) to its border (t = 1), 0 at both ends.</summary>
     public static float Profile(LipSide side, float t)
