@@ -45,6 +45,7 @@ public static class LevelAssembly
 
         PearcingGamePlay? piercing = null;
         if (design.piercing != null) piercing = PiercingStage(w, root, design.piercing, paint);
+        PearlsAssembly.Complete(w, design, controller, stages, piercing);
 
         root.AddComponent(new Level
         {

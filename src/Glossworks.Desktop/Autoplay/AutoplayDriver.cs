@@ -16,7 +16,7 @@ namespace Glossworks.Desktop.Autoplay;
 /// paths, taps the next button) and watches the game to decide what to do next. The host asks it
 /// for the pointer before every frame.
 /// </summary>
-public sealed class AutoplayDriver
+public sealed partial class AutoplayDriver
 {
     /// <summary>Game seconds without any progress after which the run fails.</summary>
     public const float StallSeconds = 60f;
@@ -223,6 +223,9 @@ public sealed class AutoplayDriver
             case BrushType.HitNearByPath:
             case BrushType.Pearcing:
                 Roll();
+                break;
+            case BrushType.PearlStich:
+                StitchNextPearl(level);
                 break;
             default:
                 Scribble(level);

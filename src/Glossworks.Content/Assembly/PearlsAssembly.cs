@@ -1,0 +1,118 @@
+using System.Numerics;
+using Glossworks.Content.Data;
+using Glossworks.Content.Meshes;
+using Glossworks.Engine;
+using Glossworks.Engine.Painting;
+using Glossworks.Game.LevelPlay;
+
+namespace Glossworks.Content.Templates;
+
+/// <summary>
+/// The pearl and piercing parts of a level template, added once its stages exist: the pearl stage's
+/// needle (a rig that follows the tool handle, with the needle hanging <see cref="NeedleHover"/> in front
+/// of the lip so each stitch bob pokes it onto the lip, and the stitch trigger at its tip), and the
+/// piercing stage's three rings, plus the stitched pearls shown on the lip while the ring is turned
+/// (the pearl stage itself is put away when the piercing stage comes in).
+/// </summary>
+public static class PearlsAssembly
+{
+    /// <summary>How far in front of the lip the needle tip waits between stitches (the stitch bob's rest offset).</summary>
+    public const float NeedleHover = 0.2f;
+    /// <summary>Radius of the stitch trigger at the needle's tip.</summary>
+    public const float NeedleTriggerRadius = 0.035f;
+    public static readonly Color RingMetal = new(0.93f, 0.8f, 0.45f);
+
+    /// <summary>Adds the needles and the rings; <paramref name="piercing"/> is null in a level without a piercing stage.</summary>
+    public static void Complete(World w, LevelDesign design, BrushController controller, IReadOnlyList<SubLevel> stages, PearcingGamePlay? piercing)
+    {
+        foreach (var stage in stages)
+            if (stage.bType == BrushType.PearlStich) Needle(w, stage, controller);
+        if (piercing != null && design.piercing != null)
+        {
+            Rings(w, piercing, design.piercing);
+            StitchedPearls(w, piercing, stages);
+        }
+    }
+
+    /// <summary>
+    /// The pearl stage's tool display: "NeedleRig" follows the tool handle (position and turn), and the
+    /// display ("Needle", the object the stitch bob moves) hangs in it at (0, 0, −hover), so the bob's
+    /// move to (0, 0, 0) puts the tip on the lip where the aim line meets it.
+    /// </summary>
+    public static SceneObject Needle(World w, SubLevel stage, BrushController controller)
+    {
+        // the stage's generic tool model would fight the bob (it is placed on the handle every frame)
+        stage.BrushDisplay?.SetActive(false);
+        var rig = w.CreateTemplate("NeedleRig", stage.transform);
+        rig.AddComponent(new FollowTarget { target = controller.lipstickControllerHandle.transform, followRotation = true });
+        var needle = w.CreateTemplate("Needle", rig.transform);
+        needle.transform.localPosition = new Vector3(0f, 0f, -NeedleHover);
+        needle.layer = LayerMask.NameToLayer("Tool");
+        needle.AddComponent(new SphereCollider { radius = NeedleTriggerRadius, isTrigger = true });
+        needle.AddComponent<PearlStichToolCollider>();
+        Build(w, needle, ContentLibrary.Shared.Tool("needle", ToolPose.Hand));
+        stage.BrushDisplay = needle;
+        return needle;
+    }
+
+    /// <summary>The three rings under the piercing stage, each at its place below the lower lip, hidden until chosen.</summary>
+    public static void Rings(World w, PearcingGamePlay piercing, PiercingDesign design)
+    {
+        var metal = Materials.Make(ShaderKind.Glossy, "PiercingRing", design.color, 0.95f);
+        Transform Ring(string name, PearcingPosition at)
+        {
+            var o = w.CreateTemplate(name, piercing.transform);
+            o.transform.localPosition = LevelProps.RingPosition(at);
+            o.AddComponent(new MeshFilter { mesh = ContentLibrary.Shared.Ring(design.type) });
+            o.AddComponent(new MeshRenderer { sharedMaterials = new[] { metal } });
+            return o.transform;
+        }
+        piercing.PearceRingLeft = Ring("PearceRingLeft", PearcingPosition.LeftBottom);
+        piercing.PearceRingCentre = Ring("PearceRingCentre", PearcingPosition.CentreBottom);
+        piercing.PearceRingRight = Ring("PearceRingRight", PearcingPosition.RightBottom);
+        piercing.PearceRing = piercing.PearceRingCentre;
+    }
+
+    /// <summary>
+    /// Copies of the pearl stages' gems under the piercing stage, sharing the gems' meshes and materials
+    /// (so a random colour chosen for a pearl shows on its copy too). The piercing stage only comes in
+    /// after every pearl was fitted, so the copies show the finished look while the ring turns and in the photo.
+    /// </summary>
+    public static void StitchedPearls(World w, PearcingGamePlay piercing, IReadOnlyList<SubLevel> stages)
+    {
+        SceneObject? holder = null;
+        foreach (var stage in stages)
+            foreach (var pearl in stage.Pearls)
+            {
+                var gem = pearl.GemGO;
+                var filter = gem?.GetComponent<MeshFilter>();
+                var renderer = gem?.GetComponent<MeshRenderer>();
+                if (gem == null || filter == null || renderer == null) continue;
+                holder ??= w.CreateTemplate("StitchedPearls", piercing.transform);
+                var copy = w.CreateTemplate(pearl.name, holder.transform);
+                copy.transform.position = gem.transform.position;
+                copy.transform.rotation = gem.transform.rotation;
+                copy.transform.localScale = gem.transform.lossyScale;
+                copy.layer = LayerMask.NameToLayer(Pearl.FittedLayer);
+                copy.AddComponent(new MeshFilter { mesh = filter.mesh });
+                copy.AddComponent(new MeshRenderer { sharedMaterials = renderer.sharedMaterials });
+            }
+    }
+
+    /// <summary>Makes a model's parts under <paramref name="parent"/> (nested where a part names its parent part).</summary>
+    private static void Build(World w, SceneObject parent, ContentModel model)
+    {
+        var made = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        foreach (var part in model.parts)
+        {
+            var under = part.parent != null && made.TryGetValue(part.parent, out var p) ? p : parent;
+            var o = w.CreateTemplate(part.name, under.transform);
+            o.transform.localPosition = part.position;
+            o.transform.localRotation = part.rotation;
+            o.AddComponent(new MeshFilter { mesh = part.mesh });
+            o.AddComponent(new MeshRenderer { sharedMaterials = new[] { Materials.Make(part.shader, model.name + part.name, part.color, part.gloss) } });
+            if (part.startsInactive) o.SetActive(false);
+            made[part.name] = o;
+        }
+    }
+}
