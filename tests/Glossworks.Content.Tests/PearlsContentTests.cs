@@ -1,0 +1,90 @@
+using System.Numerics;
+using Glossworks.Content.Data;
+using Glossworks.Content.Meshes;
+using Glossworks.Content.Templates;
+using Glossworks.Engine;
+using Glossworks.Game.LevelPlay;
+
+namespace Glossworks.Content.Tests;
+
+/// <summary>The shipped pearl and piercing stages can be played: every pearl is in the needle's reach, every ring is in place.</summary>
+public class PearlsContentTests
+{
+    private static readonly ContentLibrary Lib = ContentLibrary.Shared;
+
+    public static TheoryData<string> PearlLevels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var path in Lib.LevelPaths.Where(p => Lib.Level(p).stages.Any(s => s.kind == StageKind.Pearls)).OrderBy(p => p, StringComparer.Ordinal))
+            data.Add(path);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PearlLevels))]
+    public void Every_pearl_can_be_stitched_by_aiming_the_handle_at_it(string path)
+    {
+        var host = new HeadlessHost();
+        var w = host.World;
+        var level = w.Instantiate(LevelAssembly.Level(w, Lib.Level(path), Lib.Head)).GetComponent<Level>()!;
+        var tool = level.brushController;
+        var mouth = tool.mouthInnerCenter.position;
+        float hz = tool.mainControllerHandle.position.Z;
+
+        foreach (var stage in level.SubLevels.Where(s => s.bType == BrushType.PearlStich))
+        {
+            var needle = stage.BrushDisplay!;
+            var trigger = needle.GetComponent<SphereCollider>()!;
+            Assert.True(trigger.isTrigger);
+            Assert.NotNull(needle.GetComponent<PearlStichToolCollider>());
+            stage.sceneObject.SetActive(true);
+            Assert.NotEmpty(stage.Pearls);
+            foreach (var pearl in stage.Pearls)
+            {
+                var col = pearl.GetComponentsInChildren<SphereCollider>().Single(c => c.CompareTag("Pearl"));
+                Assert.Same(pearl.transform, col.transform.parent);
+                var centre = col.WorldCenter;
+                // the handle position whose aim line passes through the pearl lies within the handle's limits
+                var h = mouth + (centre - mouth) * ((hz - mouth.Z) / (centre.Z - mouth.Z));
+                Assert.InRange(h.X, -BrushController.HandleLimitX, BrushController.HandleLimitX);
+                Assert.InRange(h.Y, BrushController.HandleMinY, BrushController.HandleMaxY);
+                // from there the cast meets the pearl, and the tool (on the lip where the line meets it) is close
+                // enough for the needle's poke to reach the pearl's collider
+                var hits = Physics.RaycastAll(new Ray(h, Vector3.Normalize(mouth - h)));
+                Assert.Contains(hits, x => x.collider == col);
+                var surface = hits.First(x => x.collider.CompareTag("LipCollider") || x.collider.CompareTag("Head"));
+                Assert.True(Vector3.Distance(surface.point, centre) < col.WorldRadius + trigger.WorldRadius,
+                    $"{pearl.name}: the tool lands {Vector3.Distance(surface.point, centre):0.000} from the pearl");
+                // between stitches the needle hovers clear of it
+                Assert.True(PearlsAssembly.NeedleHover > col.WorldRadius + trigger.WorldRadius);
+            }
+            stage.sceneObject.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void Piercing_stage_has_a_ring_below_the_lower_lip_at_each_position_and_shows_the_stitched_pearls()
+    {
+        var path = Lib.LevelPaths.OrderBy(p => p, StringComparer.Ordinal)
+            .First(p => Lib.Level(p).piercing != null && Lib.Level(p).stages.Any(s => s.kind == StageKind.Pearls));
+        var host = new HeadlessHost();
+        var w = host.World;
+        var level = w.Instantiate(LevelAssembly.Level(w, Lib.Level(path), Lib.Head)).GetComponent<Level>()!;
+        var p = level.PearcingLevel!;
+        var rings = new[] { p.PearceRingLeft!, p.PearceRingCentre!, p.PearceRingRight! };
+        Assert.All(rings, r => Assert.Same(p.transform, r.parent));
+        Assert.True(rings[0].position.X < rings[1].position.X && rings[1].position.X < rings[2].position.X);
+        float lowerBorder = LipGeometry.Point(LipSide.Lower, 0f, 1f).Y;
+        Assert.All(rings, r => Assert.InRange(r.position.Y, lowerBorder - 0.2f, 0f));
+        Assert.All(rings, r => Assert.NotNull(r.GetComponent<MeshFilter>()!.mesh));
+
+        var pearls = level.SubLevels.SelectMany(s => s.Pearls).ToArray();
+        var kept = p.sceneObject.SelfAndDescendants().Where(o => o.layer == LayerMask.NameToLayer("Pearls")).ToArray();
+        Assert.Equal(pearls.Length, kept.Length);
+        for (int i = 0; i < pearls.Length; i++)
+        {
+            Assert.Equal(pearls[i].GemGO!.transform.position, kept[i].transform.position);
+            Assert.Same(pearls[i].GemGO!.GetComponent<MeshRenderer>()!.sharedMaterial, kept[i].GetComponent<MeshRenderer>()!.sharedMaterial);
+        }
+    }
+}
