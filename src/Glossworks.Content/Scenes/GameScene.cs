@@ -48,6 +48,9 @@ public static class GameScene
         gameplay.fieldOfView = 36f;
         var custom = VCam(w, rig, "CustomVCam", 20, new Vector3(0f, 0.15f, -2.6f), active: false);
         custom.fieldOfView = 26f;
+        // the piercing close-up looks at the ring from the front left, so the hoop shows as it turns through the lip
+        custom.followOffset = new Vector3(-1.7f, 0.4f, -2.3f);
+        custom.fieldOfView = 30f;
         var complete = VCam(w, rig, "GameCompleteVCam", 30, Vector3.Zero, active: false);
         complete.transform.position = new Vector3(0f, 0.9f, -11.5f);
         complete.fieldOfView = 34f;
