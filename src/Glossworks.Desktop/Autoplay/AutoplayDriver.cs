@@ -32,7 +32,6 @@ public sealed partial class AutoplayDriver
     private long _levelNumber;
     private string _design = "";
     private float _levelStart;
-    private readonly List<WorkStates> _states = new();
     private bool _reported;
     private string _progressKey = "";
     private float _lastProgress;
@@ -109,7 +108,6 @@ public sealed partial class AutoplayDriver
             _levelNumber = UserDataController.getController(_world).userData?.level ?? 0;
             _design = DesignOf(manager!.CurrentLevelPath);
             _levelStart = Now;
-            _states.Clear();
             _reported = false;
             _gesture.Clear();
             _held = false;
@@ -122,7 +120,6 @@ public sealed partial class AutoplayDriver
         }
 
         var state = _level.currentWorkState;
-        if (_states.Count == 0 || _states[^1] != state) _states.Add(state);
 
         var tool = _level.brushController;
         var stage = _level.SubLevels.Length > 0 ? _level.SubLevels[Math.Clamp(_level.SubLevelIndex, 0, _level.SubLevels.Length - 1)] : null;
@@ -138,7 +135,7 @@ public sealed partial class AutoplayDriver
         {
             _reported = true;
             string line = string.Format(CultureInfo.InvariantCulture, "autoplay: level {0} design {1} states {2} game-seconds {3:0.0}",
-                _levelNumber, _design, string.Join(",", _states), Now - _levelStart);
+                _levelNumber, _design, string.Join(",", _level.enteredStates), Now - _levelStart);
             _out.WriteLine(line);
             _out.Flush();
             LevelReported?.Invoke(line);

@@ -26,6 +26,8 @@ public sealed class Level : Component
     public int totalSublevels;
     public int SubLevelIndex;
     public bool IsRemoveBadLipDisabled;
+    /// <summary>Every work state entered so far, in order (for reports and tools).</summary>
+    public readonly List<WorkStates> enteredStates = new();
 
     private static GameManager? Manager => GameManager._instance;
     private SubLevel CurrentSubLevel => SubLevels[SubLevelIndex];
@@ -65,6 +67,7 @@ public sealed class Level : Component
     /// <summary>Enters <see cref="currentWorkState"/>.</summary>
     public void UpdateWorkAndTools()
     {
+        enteredStates.Add(currentWorkState);
         switch (currentWorkState)
         {
             case WorkStates.Welcome:

@@ -35,9 +35,19 @@ public class AutoplayTests
         Assert.Equal(0, driver.ExitCode);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(lines.Length == 2, output.ToString());
-        Assert.StartsWith("autoplay: level 1 design 0 states RemoveBadLip,AddLayer,", lines[0]);
-        Assert.Contains(",Result game-seconds ", lines[0]);
-        Assert.StartsWith("autoplay: level 2 design 65 states ", lines[1]);
+        Assert.StartsWith("autoplay: level 1 design 0 states Welcome,Start,RemoveBadLip,AddLayer,Finish,Result game-seconds ", lines[0]);
+        Assert.StartsWith("autoplay: level 2 design 65 states Welcome,Start,RemoveBadLip,AddLayer,Finish,Result game-seconds ", lines[1]);
         Assert.Equal(3, UserDataController.getController(world).userData!.level);
+    }
+
+    [Fact]
+    public void Plays_through_the_bonus_level_a_stencil_level_and_a_rolling_level()
+    {
+        var (driver, output, _) = Play(6, 1200f);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(driver.ExitCode == 0 && lines.Length == 6, output + (driver.Failure ?? ""));
+        Assert.StartsWith("autoplay: level 4 design 1 states ", lines[3]);   // the bonus level comes before level 4
+        Assert.StartsWith("autoplay: level 4 design 52 states ", lines[4]);
+        Assert.StartsWith("autoplay: level 5 design 59 states Welcome,Start,RemoveBadLip,AddLayer,Finish,Result", lines[5]);
     }
 }
