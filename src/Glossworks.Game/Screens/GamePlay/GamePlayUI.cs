@@ -16,7 +16,7 @@ namespace Glossworks.Game.Screens.GamePlay;
 /// The screen of "GameScene": the home panel with the level title and the play prompt, and the
 /// in-game panel with the stage progress row, the next button and the idle hint. One per scene load.
 /// </summary>
-public sealed class GamePlayUI : Component
+public sealed partial class GamePlayUI : Component
 {
     public Transform? HomeUI;
     public Transform? InGameUI;
@@ -219,6 +219,8 @@ public sealed class GamePlayUI : Component
         World.Scenes.LoadScene("GameScene");
     }
 
+    partial void OnLevelClearScreenDestroyed();
+
     public void HideFull() => sceneObject.SetActive(false);
     public void ShowFull() => sceneObject.SetActive(true);
     public void StartNextSub() { }
@@ -229,6 +231,7 @@ public sealed class GamePlayUI : Component
         notifyScaleSeq?.Kill();
         notifyScaleSeq2?.Kill();
         notifyScaleSeq3?.Kill();
+        OnLevelClearScreenDestroyed();
         World.Assets.UnloadUnused();
     }
 }
