@@ -56,7 +56,7 @@ public static class GameScene
         complete.fieldOfView = 34f;
         rig.AddComponent(new CameraController { gamePlayVCam = gameplay, customVCam = custom, gameCompleteVCam = complete });
 
-        GameSceneUi.BuildGamePlay(w);
+        LevelClearScreen.Build(w, GameSceneUi.BuildGamePlay(w));
     }
 
     /// <summary>The main camera (driven by the camera rig) and the scene's lights.</summary>

@@ -1,0 +1,300 @@
+using System.Numerics;
+using Glossworks.Content.Data;
+using Glossworks.Engine;
+using Glossworks.Engine.Ui;
+using Glossworks.Game.Gallery;
+using Glossworks.Game.Metagame;
+using Glossworks.Game.Screens.GamePlay;
+using Glossworks.Game.Screens.LevelClear;
+using Glossworks.Game.Services;
+
+namespace Glossworks.Content.Scenes;
+
+/// <summary>
+/// The level's end in "GameScene": the level-clear panel (the photo in a phone with its like counter,
+/// the sliding bottom area with the mystery-box meter and its offers, the exotic reward), the photo
+/// camera and its texture, the confetti and the lip sparkle, bound to the gameplay screen; and the
+/// long-lived services the level end relies on.
+/// </summary>
+public static class LevelClearScreen
+{
+    private static readonly Color Ink = Color.FromHex("#4A2B3F");
+    private static readonly Color Pink = Color.FromHex("#FF5C8D");
+    private static readonly Color Purple = Color.FromHex("#8C6BFF");
+    private static readonly Color Gold = Color.FromHex("#FFB627");
+    private static readonly Color PhoneBody = Color.FromHex("#2E2436");
+
+    /// <summary>Size of the photo the phone shows (the gallery photo has the same size).</summary>
+    public const int PhotoSize = 512;
+    /// <summary>Where the bottom areas wait below the screen before they slide in.</summary>
+    public static readonly Vector2 OffScreen = new(0f, -900f);
+    /// <summary>The phone's resting place and size on the panel (on the 1080 × 1920 reference).</summary>
+    public static readonly Vector2 PhoneRestPosition = new(0f, 150f);
+    public const float PhoneRestScale = 0.8f;
+
+    public static void Build(World w, GamePlayUI screen)
+    {
+        EnsureServices(w);
+        EnsurePictures(w);
+        if (screen.GameCompleteUI == null) throw new InvalidOperationException("The gameplay screen has no level-clear panel to build into.");
+        var panel = screen.GameCompleteUI.GetComponent<RectTransform>()!;
+
+        var backdrop = UiBuilder.Image(panel, "Backdrop", color: Color.white, stretch: true);
+        backdrop.gradientTop = Color.FromHex("#FFE4EF");
+        backdrop.gradientBottom = Color.FromHex("#E8DEFF");
+        var glow = UiBuilder.Circle(panel, "Glow", 1150, Color.white.WithAlpha(0.55f), position: (PhoneRestPosition.X, PhoneRestPosition.Y));
+        glow.raycastTarget = false;
+        var title = UiBuilder.Text(panel, "LEVEL COMPLETE!", 92, Pink, bold: true, size: (1000, 140), position: (0, -215),
+            anchor: AnchorPreset.TopCenter, name: "Title");
+        title.outlineColor = Color.white;
+
+        BuildPhone(w, panel, screen);
+        BuildBottom(panel, screen);
+        BuildExotic(panel, screen);
+        BuildCelebration(w, screen);
+    }
+
+    // ---------------- services and pictures ----------------
+
+    /// <summary>The metagame rules and the rewarded-video mediation live for the whole run; a later load's copies destroy themselves.</summary>
+    private static void EnsureServices(World w)
+    {
+        if (MetagameManager.GetInstance() == null) w.CreateObject("MetagameManager").AddComponent<MetagameManager>();
+        if (MediationManager.GetInstance() == null) w.CreateObject("MediationManager").AddComponent<MediationManager>();
+    }
+
+    /// <summary>Registers the store catalogues and frame pictures the panel reads, unless the content has already.</summary>
+    private static void EnsurePictures(World w)
+    {
+        var lib = ContentLibrary.Shared;
+        foreach (var path in ContentLibrary.StorePaths)
+        {
+            if (w.Assets.Exists(path)) continue;
+            var c = lib.Store(path);
+            w.Assets.Register(path, _ => new StoreData
+            {
+                ItemsType = c.ItemsType, itemIDs = c.itemIDs.ToList(), StaringPrize = c.StaringPrize, itemUnlockOrder = c.itemUnlockOrder.ToList(),
+            });
+        }
+        foreach (var look in lib.FrameLooks.Values)
+        {
+            var path = "Frames/" + look.id;
+            if (w.Assets.Exists(path)) continue;
+            var l = look;
+            w.Assets.Register(path, _ => LevelClearPictures.Frame(l));
+        }
+    }
+
+    // ---------------- the phone ----------------
+
+    private static void BuildPhone(World w, RectTransform panel, GamePlayUI screen)
+    {
+        var phone = UiBuilder.Rect(panel, "PhoneUI", (600, 1000), (PhoneRestPosition.X, PhoneRestPosition.Y));
+        phone.transform.localScale = new Vector3(PhoneRestScale);
+        var body = UiBuilder.Image(phone, "Body", color: PhoneBody, stretch: true, cornerRadius: 92);
+        body.shadowColor = new Color(0.25f, 0.05f, 0.2f, 0.35f);
+        body.shadowOffset = new Vector2(0, -18);
+        body.shadowSoftness = 40;
+        var glass = UiBuilder.Image(body, "Screen", color: Color.white, stretch: true, cornerRadius: 64);
+        glass.rectTransform.Stretch(20, 20, 20, 20);
+        UiBuilder.Image(body, "Notch", color: PhoneBody, size: (170, 34), position: (0, -20), anchor: AnchorPreset.TopCenter, cornerRadius: 17);
+
+        // a post: avatar and name, the photo, the likes and a caption
+        var avatar = UiBuilder.Circle(glass, "Avatar", 74, Pink, position: (62, -100), anchor: AnchorPreset.TopLeft);
+        UiBuilder.Image(avatar, "AvatarHeart", LevelClearPictures.Heart, Color.white, size: (40, 40));
+        UiBuilder.Text(glass, "glossworks", 40, Ink, TextAnchor.MiddleLeft, bold: true, size: (360, 60), position: (120, -100),
+            anchor: AnchorPreset.TopLeft, name: "UserName");
+        UiBuilder.Text(glass, "•••", 40, new Color(0.6f, 0.55f, 0.6f), size: (90, 60), position: (-30, -100), anchor: AnchorPreset.TopRight, name: "More");
+
+        var photoTexture = new RenderTexture(PhotoSize, PhotoSize, depthBits: 24) { name = "LevelClearPhoto" };
+        var photo = UiBuilder.RawImage(glass, "Photo", photoTexture, size: (560, 560), position: (0, -150), anchor: AnchorPreset.TopCenter);
+        var frame = UiBuilder.Image(photo, "GameOverFrame", color: Color.white, stretch: true);
+        frame.sceneObject.SetActive(false);
+        // the frame's sparkles have an object of their own: they are hidden with the frame
+        var sparkleHolder = UiBuilder.Rect(photo, "AwesomeFrameParticle", stretch: true);
+        var awesome = sparkleHolder.sceneObject.AddComponent<UiParticles>();
+        awesome.sprite = LevelClearPictures.Sparkle;
+        awesome.startColor = Color.white;
+        awesome.colorVariation = Color.FromHex("#FFE27A");
+        awesome.rate = 10f; awesome.burst = 6; awesome.size = 56f; awesome.lifetime = 1.1f;
+        awesome.velocity = new Vector2(0f, 30f); awesome.spread = 180f; awesome.endScale = 0.4f;
+        sparkleHolder.sceneObject.SetActive(false);
+
+        var likeRow = UiBuilder.Rect(glass, "LikeRow", (520, 90), (0, -755), AnchorPreset.TopCenter);
+        var heart = UiBuilder.Image(likeRow, "HeartAnimImage", LevelClearPictures.Heart, size: (84, 84), position: (42, 0), anchor: AnchorPreset.MiddleLeft);
+        heart.preserveAspect = true;
+        var likes = UiBuilder.Text(likeRow, "0 likes", 52, Ink, TextAnchor.MiddleLeft, bold: true, size: (410, 90), position: (110, 0),
+            anchor: AnchorPreset.MiddleLeft, name: "LikeText");
+        var hearts = UiBuilder.Rect(likeRow, "LikeParticle", (90, 40), (42, 20), AnchorPreset.MiddleLeft).sceneObject.AddComponent<UiParticles>();
+        hearts.sprite = LevelClearPictures.Heart;
+        hearts.startColor = Color.white;
+        hearts.colorVariation = Color.FromHex("#FFC2D4");
+        hearts.rate = 9f; hearts.burst = 3; hearts.size = 54f; hearts.lifetime = 1.5f;
+        hearts.velocity = new Vector2(0f, 300f); hearts.spread = 28f; hearts.endScale = 1.5f;
+
+        UiBuilder.Image(glass, "Caption1", color: new Color(0.93f, 0.9f, 0.93f), size: (480, 26), position: (0, -840), anchor: AnchorPreset.TopCenter, cornerRadius: 13);
+        UiBuilder.Image(glass, "Caption2", color: new Color(0.93f, 0.9f, 0.93f), size: (320, 26), position: (-80, -886), anchor: AnchorPreset.TopCenter, cornerRadius: 13);
+
+        var camObj = w.CreateObject("PhotoCamera");
+        camObj.transform.position = new Vector3(0f, 0.55f, -9f);
+        var cam = camObj.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = Glossworks.Game.GameFlow.GameManager.PhotoCameraSize;
+        cam.nearClipPlane = 0.1f;
+        cam.farClipPlane = 40f;
+        cam.backgroundColor = Color.FromHex("#FCE7EE");
+        cam.targetTexture = photoTexture;
+        var photoCamera = camObj.AddComponent<PhotoCamera>();
+
+        screen.PhoneUI = phone.transform;
+        screen.PhotoCamera = photoCamera;
+        screen.GameOverFrame = frame;
+        screen.AwesomeFrameParticle = awesome;
+        screen.LikeText = likes;
+        screen.LikeParticle = hearts;
+        screen.HeartAnimImage = heart;
+    }
+
+    // ---------------- the bottom area ----------------
+
+    private static void BuildBottom(RectTransform panel, GamePlayUI screen)
+    {
+        var bottom = UiBuilder.Rect(panel, "BottomBase", (1080, 640), (OffScreen.X, OffScreen.Y), AnchorPreset.BottomCenter);
+
+        var box = UiBuilder.Rect(bottom, "MysteryBoxBase", (900, 170), (0, -40), AnchorPreset.TopCenter);
+        var gift = UiBuilder.Image(box, "Gift", LevelClearPictures.Gift, size: (170, 170), position: (0, 0), anchor: AnchorPreset.MiddleLeft);
+        gift.preserveAspect = true;
+        UiBuilder.Text(box, "MYSTERY BOX", 44, Purple, TextAnchor.MiddleLeft, bold: true, size: (600, 60), position: (200, 40),
+            anchor: AnchorPreset.MiddleLeft, name: "MysteryLabel").outlineColor = Color.white;
+        var bar = UiBuilder.ProgressBar(box, 0f, 100f, 0f, size: (680, 62), position: (200, -30), anchor: AnchorPreset.MiddleLeft,
+            name: "MysteryBoxFillProgressBar", fillColor: Purple);
+        var percent = UiBuilder.Text(bar, "0%", 44, Color.white, bold: true, name: "MysteryBoxFillProgressText");
+        percent.outlineColor = new Color(0.35f, 0.2f, 0.6f, 0.8f);
+
+        var offers = UiBuilder.Rect(bottom, "Offers", (1080, 190), (0, 250), AnchorPreset.BottomCenter);
+        var double2x = OfferButton(offers, "2X FILL", screen.On2xMysteryProgressButtonClick, Purple, "mystery2xButton");
+        var tripleHolder = UiBuilder.Rect(offers, "TripleFillOffer", (700, 190));
+        var triple3x = OfferButton(tripleHolder, "3X FILL", screen.On3xMysteryProgressButtonClick, Color.FromHex("#FF7A45"), "mystery3xButton");
+        var ribbon = UiBuilder.Panel(tripleHolder, "Ribbon", Gold, 24, size: (200, 56), position: (230, 70), shadow: false);
+        UiBuilder.Text(ribbon, "FULL!", 34, Color.white, bold: true);
+        var frameOffer = OfferButton(offers, "AWESOME FRAME", screen.OnAwsomeFrameBtnClick, Pink, "AwsomeFrameButton");
+        var cont = UiBuilder.Button(offers, "CONTINUE", screen.OnNextLevelClick, size: (620, 170), color: Pink, name: "ContinueButton", fontSize: 66);
+        var chest = UiBuilder.Button(offers, "OPEN CHESTS", screen.OnChestRoomButtonClick, size: (620, 170), color: Gold, name: "ChestRoomButton", fontSize: 62);
+        var noThanks = UiBuilder.Button(bottom, "No, thanks", screen.OnNoThanksOnMysteryFillClick, size: (460, 100), position: (0, 110),
+            anchor: AnchorPreset.BottomCenter, color: Color.clear, name: "NextLevelButton", fontSize: 48, textColor: new Color(0.45f, 0.35f, 0.45f));
+        PlainButton(noThanks);
+
+        var leaderboard = UiBuilder.Button(bottom, "", screen.OnLeaderBoardClick, size: (130, 130), position: (70, 70),
+            anchor: AnchorPreset.BottomLeft, color: Color.FromHex("#FFFFFF"), name: "LeaderboardBtn", cornerRadius: 65);
+        UiBuilder.Image(leaderboard, "Trophy", LevelClearPictures.Trophy, size: (84, 84)).preserveAspect = true;
+
+        foreach (var o in new SceneObject[] { double2x.sceneObject, tripleHolder.sceneObject, frameOffer.sceneObject, cont.sceneObject, chest.sceneObject,
+                     noThanks.sceneObject, leaderboard.sceneObject })
+            o.SetActive(false);
+
+        screen.BottomBase = bottom;
+        screen.MysteryBoxBase = box.sceneObject;
+        screen.MysteryBoxFillProgressBar = bar;
+        screen.MysteryBoxFillProgressText = percent;
+        screen.mystery2xButton = double2x;
+        screen.mystery3xButton = triple3x;
+        screen.AwsomeFrameButton = frameOffer.sceneObject;
+        screen.ContinueButton = cont;
+        screen.ChestRoomButton = chest;
+        screen.NextLevelButton = noThanks;
+        screen.LeaderboardBtn = leaderboard;
+    }
+
+    /// <summary>A big button with the video badge at its left: the reward needs a video.</summary>
+    private static Button OfferButton(Component parent, string label, Action onClick, Color color, string name)
+    {
+        var b = UiBuilder.Button(parent, label, onClick, size: (700, 170), color: color, name: name, fontSize: 62);
+        var badge = UiBuilder.Image(b, "Video", LevelClearPictures.Video, Color.white, size: (96, 96), position: (50, 0), anchor: AnchorPreset.MiddleLeft);
+        badge.preserveAspect = true;
+        var text = b.sceneObject.transform.Find("Label")?.sceneObject.GetComponent<RectTransform>();
+        text?.Stretch(160, 8, 30, 8);
+        return b;
+    }
+
+    /// <summary>A text-only button (no card, no shadow).</summary>
+    private static void PlainButton(Button b)
+    {
+        if (b.targetGraphic is Image img)
+        {
+            img.gradientTop = null;
+            img.gradientBottom = null;
+            img.shadowColor = Color.clear;
+            img.color = Color.clear;
+        }
+    }
+
+    // ---------------- the exotic reward ----------------
+
+    private static void BuildExotic(RectTransform panel, GamePlayUI screen)
+    {
+        var area = UiBuilder.Rect(panel, "ExoticLevelBottomBase", (1080, 640), (OffScreen.X, OffScreen.Y), AnchorPreset.BottomCenter);
+        var card = UiBuilder.Panel(area, "Card", Color.white, 60, size: (860, 230), position: (0, -20), anchor: AnchorPreset.TopCenter);
+        UiBuilder.Text(card, "EXOTIC REWARD", 46, Purple, bold: true, size: (800, 70), position: (0, -22), anchor: AnchorPreset.TopCenter, name: "ExoticTitle");
+        var row = UiBuilder.Rect(card, "Amount", (500, 120), (0, -40));
+        var diamond = UiBuilder.Image(row, "Diamond", GamePictures.Diamond, size: (110, 110), position: (90, 0), anchor: AnchorPreset.MiddleLeft);
+        diamond.preserveAspect = true;
+        var amount = UiBuilder.Text(row, "0", 96, Ink, TextAnchor.MiddleLeft, bold: true, size: (300, 120), position: (220, 0),
+            anchor: AnchorPreset.MiddleLeft, name: "ExoticRewardTxt");
+        var twice = OfferButton(area, "CLAIM 2X", screen.OnExoticLevelReward2xClick, Color.FromHex("#22C1A4"), "ExoticLevel2xRewardBtn");
+        twice.rectTransform.SetAnchors(AnchorPreset.BottomCenter);
+        twice.rectTransform.anchoredPosition = new Vector2(0, 250);
+        var no = UiBuilder.Button(area, "No, thanks", screen.OnExoticLevelRewardNoThanks, size: (460, 100), position: (0, 110),
+            anchor: AnchorPreset.BottomCenter, color: Color.clear, name: "ExoticLevelnoThanksBtn", fontSize: 48, textColor: new Color(0.45f, 0.35f, 0.45f));
+        PlainButton(no);
+        twice.sceneObject.SetActive(false);
+
+        screen.ExoticLevelBottomBase = area;
+        screen.ExoticRewardTxt = amount;
+        screen.ExoticLevel2xRewardBtn = twice;
+        screen.ExoticLevelnoThanksBtn = no;
+    }
+
+    // ---------------- celebration ----------------
+
+    private static readonly Color[][] ConfettiColours =
+    {
+        new[] { Color.FromHex("#FF5C8D"), Color.FromHex("#FFD23F"), Color.FromHex("#FFFFFF") },
+        new[] { Color.FromHex("#8C6BFF"), Color.FromHex("#3EC8FF"), Color.FromHex("#FF9EC4") },
+        new[] { Color.FromHex("#22C1A4"), Color.FromHex("#FFB627"), Color.FromHex("#FF5C8D") },
+    };
+
+    private static void BuildCelebration(World w, GamePlayUI screen)
+    {
+        var cam = w.FindWithTag("MainCamera");
+        var parent = cam?.transform;
+        // confetti shoots up from both bottom corners of the view, alternately; every second one plays
+        var effects = new ParticleSystem[6];
+        for (int i = 0; i < effects.Length; i++)
+        {
+            var o = w.CreateObject("Confetti" + i, parent);
+            float side = (i / 2) % 2 == 0 ? -1f : 1f;
+            o.transform.localPosition = new Vector3(side * 0.75f, -1.25f, 4f);
+            o.transform.localRotation = Mathx.LookRotation(Vector3.Normalize(new Vector3(-side * 0.35f, 1f, 0.15f)), -Vector3.UnitZ);
+            effects[i] = (ParticleSystem)o.AddComponent(new ParticleSystem
+            {
+                playOnAwake = false, loop = false, duration = 2f, rateOverTime = 0f,
+                bursts = new List<ParticleBurst> { new(0f, 70), new(0.15f, 40) },
+                shape = ParticleShape.Cone, coneAngle = 22f, radius = 0.05f,
+                startSpeed = 3.2f, startSpeedMax = 5.2f, startLifetime = 1.6f, startLifetimeMax = 2.4f,
+                startSize = 0.05f, startSizeMax = 0.09f, startColors = ConfettiColours[(i / 2) % ConfettiColours.Length],
+                startRotationMax = 360f, angularVelocityMax = 540f, gravityModifier = 0.55f, drag = 1.2f,
+                look = ParticleLook.Square, colorOverLifetime = ParticleGradient.FadeOut(),
+            });
+        }
+        var sparkleObj = w.CreateObject("LevelCompleteLipSparcle");
+        var sparkle = (ParticleSystem)sparkleObj.AddComponent(new ParticleSystem
+        {
+            playOnAwake = false, loop = false, duration = 1.2f, rateOverTime = 30f, bursts = new List<ParticleBurst> { new(0f, 30) },
+            shape = ParticleShape.Sphere, radius = 0.45f, startSpeed = 0.2f, startSpeedMax = 0.7f, startLifetime = 0.6f, startLifetimeMax = 1.1f,
+            startSize = 0.05f, startSizeMax = 0.11f, startColors = new[] { Color.white, Color.FromHex("#FFE27A"), Color.FromHex("#FFC2D4") },
+            gravityModifier = -0.1f, additive = true, colorOverLifetime = ParticleGradient.FadeOut(),
+        });
+        screen.CompleteParticles = effects;
+        screen.LevelCompleteLipSparcle = sparkle;
+    }
+}
