@@ -188,7 +188,8 @@ public static class LevelClearScreen
             anchor: AnchorPreset.BottomLeft, color: Color.FromHex("#FFFFFF"), name: "LeaderboardBtn", cornerRadius: 65);
         UiBuilder.Image(leaderboard, "Trophy", LevelClearPictures.Trophy, size: (84, 84)).preserveAspect = true;
 
-        foreach (var o in new SceneObject[] { double2x.sceneObject, tripleHolder.sceneObject, frameOffer.sceneObject, cont.sceneObject, chest.sceneObject,
+        // the chest-room button stays: with three keys it is the way on, otherwise the fill hides it
+        foreach (var o in new SceneObject[] { double2x.sceneObject, tripleHolder.sceneObject, frameOffer.sceneObject, cont.sceneObject,
                      noThanks.sceneObject, leaderboard.sceneObject })
             o.SetActive(false);
 
