@@ -5,6 +5,7 @@ using Glossworks.Desktop.Bench;
 using Glossworks.Desktop.Demo;
 using Glossworks.Desktop.Hosting;
 using Glossworks.Desktop.Rendering;
+using Glossworks.Desktop.Services;
 using Glossworks.Engine;
 using Glossworks.Engine.Storage;
 
@@ -62,6 +63,8 @@ public static class Program
             return Usage($"--scene NAME: no scene is called '{scene}' (known: {string.Join(", ", world.Scenes.RegisteredScenes.Order())})");
 
         using var host = new DesktopHost(world, o);
+        using var services = world.GetSingleton<DesktopServices>();
+        if (services != null) ServiceHookup.Attach(host, services);
         try { host.Open(); }
         catch (Exception e)
         {

@@ -1,6 +1,7 @@
 using Glossworks.Content.Scenes;
 using Glossworks.Content.Templates;
 using Glossworks.Engine;
+using Glossworks.Desktop.Services;
 using Glossworks.Engine.Storage;
 
 namespace Glossworks.Desktop;
@@ -15,6 +16,8 @@ public static class Startup
     {
         // The game's services, assets and scenes are registered here as they land.
         if (world.Services.Get<SaveStore>() == null) StorageServices.Install(world, DataFolder.Resolve(dataDir));
+        // the outside services' desktop stand-ins (the host pumps and draws them, see ServiceHookup)
+        if (world.GetSingleton<DesktopServices>() == null) world.SetSingleton(DesktopServices.Install(world, dataDir));
         GameContent.Install(world);
         return GameScene.Name;
     }

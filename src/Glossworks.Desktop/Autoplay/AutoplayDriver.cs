@@ -33,20 +33,25 @@ public sealed partial class AutoplayDriver
     private string _design = "";
     private float _levelStart;
     private bool _reported;
+    private readonly LevelClearAutoplay _levelEnd;
     private string _progressKey = "";
     private float _lastProgress;
     private float _nextSeenAt = -1f;
 
-    public AutoplayDriver(World world, int levels, TextWriter output)
+    /// <param name="offerChance">Chance of taking each video offer of a level-clear screen.</param>
+    public AutoplayDriver(World world, int levels, TextWriter output, double offerChance = 0.5)
     {
         if (levels < 1) throw new ArgumentOutOfRangeException(nameof(levels), "Autoplay needs at least one level.");
         _world = world;
         _levels = levels;
+        _levelEnd = new LevelClearAutoplay(world, seed: 20261223 + levels, offerChance);
         _out = output;
         _pointer = new Vector2(world.Input.screenWidth * 0.5f, world.Input.screenHeight * 0.5f);
     }
 
     public int LevelsDone { get; private set; }
+    /// <summary>The level-clear offers taken so far, by button name.</summary>
+    public IReadOnlyList<string> OffersTaken => _levelEnd.Accepted;
     public bool Finished { get; private set; }
     /// <summary>0 when every level was played, otherwise the run failed with <see cref="Failure"/>.</summary>
     public int ExitCode { get; private set; }
@@ -182,6 +187,8 @@ public sealed partial class AutoplayDriver
         var level = _level;
         if (screen == null || level == null || _reported)
         {
+            // the level has ended: its level-clear screen leads on to the next one
+            if (_reported && _levelEnd.Next(screen) is { } at) Tap(at);
             Idle(10);
             return;
         }

@@ -57,6 +57,10 @@ public sealed class DesktopHost : IDisposable
     public Action<World>? PointerOverride { get; set; }
     /// <summary>Checked after every frame; true ends the run.</summary>
     public Func<bool>? StopWhen { get; set; }
+    /// <summary>Run on the main thread just before each world step (the outside services raise their due events here).</summary>
+    public Action? BeforeStep { get; set; }
+    /// <summary>Asked before the mouse is fed; true when an overlay over the game view took the pointer this frame.</summary>
+    public Func<ViewLayout, bool>? OverlayTakesInput { get; set; }
 
     public void Open()
     {
@@ -113,6 +117,7 @@ public sealed class DesktopHost : IDisposable
             }
 
             World.Clock.maximumDeltaTime = MathF.Max(World.Clock.maximumDeltaTime, _options.TimeScale / 3f);
+            BeforeStep?.Invoke();
             World.Step(real * _options.TimeScale);
 
             Renderer.RenderFrame();
@@ -161,6 +166,11 @@ public sealed class DesktopHost : IDisposable
         }
         var mouse = Raylib.GetMousePosition();
         var screen = _layout.WindowToScreen(mouse);
+        if (OverlayTakesInput?.Invoke(_layout) == true)
+        {
+            World.Input.SetMouse(screen, false);
+            return;
+        }
         World.Input.SetMouse(screen, Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
         World.Input.SetScroll(Raylib.GetMouseWheelMoveV());
