@@ -31,6 +31,8 @@ public static class LevelClearScreen
     /// <summary>The phone's resting place and size on the panel (on the 1080 × 1920 reference).</summary>
     public static readonly Vector2 PhoneRestPosition = new(0f, 150f);
     public const float PhoneRestScale = 0.8f;
+    /// <summary>Layer of the confetti and the sparkle, which the photo camera does not see.</summary>
+    public static readonly int EffectsLayer = LayerMask.NameToLayer("TransparentFX");
 
     public static void Build(World w, GamePlayUI screen)
     {
@@ -100,14 +102,14 @@ public static class LevelClearScreen
         UiBuilder.Image(body, "Notch", color: PhoneBody, size: (170, 34), position: (0, -20), anchor: AnchorPreset.TopCenter, cornerRadius: 17);
 
         // a post: avatar and name, the photo, the likes and a caption
-        var avatar = UiBuilder.Circle(glass, "Avatar", 74, Pink, position: (62, -100), anchor: AnchorPreset.TopLeft);
-        UiBuilder.Image(avatar, "AvatarHeart", LevelClearPictures.Heart, Color.white, size: (40, 40));
-        UiBuilder.Text(glass, "glossworks", 40, Ink, TextAnchor.MiddleLeft, bold: true, size: (360, 60), position: (120, -100),
+        var avatar = UiBuilder.Circle(glass, "Avatar", 64, Pink, position: (30, -62), anchor: AnchorPreset.TopLeft);
+        UiBuilder.Image(avatar, "AvatarHeart", LevelClearPictures.Heart, Color.white, size: (36, 36));
+        UiBuilder.Text(glass, "glossworks", 38, Ink, TextAnchor.MiddleLeft, bold: true, size: (360, 60), position: (110, -64),
             anchor: AnchorPreset.TopLeft, name: "UserName");
-        UiBuilder.Text(glass, "•••", 40, new Color(0.6f, 0.55f, 0.6f), size: (90, 60), position: (-30, -100), anchor: AnchorPreset.TopRight, name: "More");
+        UiBuilder.Text(glass, "•••", 40, new Color(0.6f, 0.55f, 0.6f), size: (90, 60), position: (-20, -64), anchor: AnchorPreset.TopRight, name: "More");
 
         var photoTexture = new RenderTexture(PhotoSize, PhotoSize, depthBits: 24) { name = "LevelClearPhoto" };
-        var photo = UiBuilder.RawImage(glass, "Photo", photoTexture, size: (560, 560), position: (0, -150), anchor: AnchorPreset.TopCenter);
+        var photo = UiBuilder.RawImage(glass, "Photo", photoTexture, size: (556, 556), position: (0, -130), anchor: AnchorPreset.TopCenter);
         var frame = UiBuilder.Image(photo, "GameOverFrame", color: Color.white, stretch: true);
         frame.sceneObject.SetActive(false);
         // the frame's sparkles have an object of their own: they are hidden with the frame
@@ -120,10 +122,10 @@ public static class LevelClearScreen
         awesome.velocity = new Vector2(0f, 30f); awesome.spread = 180f; awesome.endScale = 0.4f;
         sparkleHolder.sceneObject.SetActive(false);
 
-        var likeRow = UiBuilder.Rect(glass, "LikeRow", (520, 90), (0, -755), AnchorPreset.TopCenter);
+        var likeRow = UiBuilder.Rect(glass, "LikeRow", (520, 90), (0, -720), AnchorPreset.TopCenter);
         var heart = UiBuilder.Image(likeRow, "HeartAnimImage", LevelClearPictures.Heart, size: (84, 84), position: (42, 0), anchor: AnchorPreset.MiddleLeft);
         heart.preserveAspect = true;
-        var likes = UiBuilder.Text(likeRow, "0 likes", 52, Ink, TextAnchor.MiddleLeft, bold: true, size: (410, 90), position: (110, 0),
+        var likes = UiBuilder.Text(likeRow, "0 likes", 52, Ink, TextAnchor.MiddleLeft, bold: true, size: (400, 90), position: (120, 0),
             anchor: AnchorPreset.MiddleLeft, name: "LikeText");
         var hearts = UiBuilder.Rect(likeRow, "LikeParticle", (90, 40), (42, 20), AnchorPreset.MiddleLeft).sceneObject.AddComponent<UiParticles>();
         hearts.sprite = LevelClearPictures.Heart;
@@ -132,11 +134,11 @@ public static class LevelClearScreen
         hearts.rate = 9f; hearts.burst = 3; hearts.size = 54f; hearts.lifetime = 1.5f;
         hearts.velocity = new Vector2(0f, 300f); hearts.spread = 28f; hearts.endScale = 1.5f;
 
-        UiBuilder.Image(glass, "Caption1", color: new Color(0.93f, 0.9f, 0.93f), size: (480, 26), position: (0, -840), anchor: AnchorPreset.TopCenter, cornerRadius: 13);
-        UiBuilder.Image(glass, "Caption2", color: new Color(0.93f, 0.9f, 0.93f), size: (320, 26), position: (-80, -886), anchor: AnchorPreset.TopCenter, cornerRadius: 13);
+        UiBuilder.Image(glass, "Caption1", color: new Color(0.93f, 0.9f, 0.93f), size: (480, 26), position: (0, -800), anchor: AnchorPreset.TopCenter, cornerRadius: 13);
+        UiBuilder.Image(glass, "Caption2", color: new Color(0.93f, 0.9f, 0.93f), size: (320, 26), position: (-80, -846), anchor: AnchorPreset.TopCenter, cornerRadius: 13);
 
         var camObj = w.CreateObject("PhotoCamera");
-        camObj.transform.position = new Vector3(0f, 0.55f, -9f);
+        camObj.transform.position = new Vector3(0f, 0.35f, -9f);
         var cam = camObj.AddComponent<Camera>();
         cam.orthographic = true;
         cam.orthographicSize = Glossworks.Game.GameFlow.GameManager.PhotoCameraSize;
@@ -144,6 +146,8 @@ public static class LevelClearScreen
         cam.farClipPlane = 40f;
         cam.backgroundColor = Color.FromHex("#FCE7EE");
         cam.targetTexture = photoTexture;
+        // the face only: the level-end effects play on their own layer
+        cam.cullingMask = ~(1 << EffectsLayer);
         var photoCamera = camObj.AddComponent<PhotoCamera>();
 
         screen.PhoneUI = phone.transform;
@@ -273,6 +277,7 @@ public static class LevelClearScreen
         for (int i = 0; i < effects.Length; i++)
         {
             var o = w.CreateObject("Confetti" + i, parent);
+            o.layer = EffectsLayer;
             float side = (i / 2) % 2 == 0 ? -1f : 1f;
             o.transform.localPosition = new Vector3(side * 0.75f, -1.25f, 4f);
             o.transform.localRotation = Mathx.LookRotation(Vector3.Normalize(new Vector3(-side * 0.35f, 1f, 0.15f)), -Vector3.UnitZ);
@@ -288,6 +293,7 @@ public static class LevelClearScreen
             });
         }
         var sparkleObj = w.CreateObject("LevelCompleteLipSparcle");
+        sparkleObj.layer = EffectsLayer;
         var sparkle = (ParticleSystem)sparkleObj.AddComponent(new ParticleSystem
         {
             playOnAwake = false, loop = false, duration = 1.2f, rateOverTime = 30f, bursts = new List<ParticleBurst> { new(0f, 30) },
