@@ -27,6 +27,8 @@ public sealed class DesktopOptions
     public bool ShowRecords;
     /// <summary>Load every content path, check it and exit.</summary>
     public bool ValidateContent;
+    /// <summary>Show this one content asset instead of the game.</summary>
+    public string? Preview;
 }
 
 /// <summary>One command-line flag: its name, the name of its value (null for a switch), help text and how it sets the options.</summary>
@@ -71,6 +73,8 @@ public static class CommandLine
             (o, _) => o.ShowRecords = true),
         new("--validate-content", null, "load every level, skin, model, picture and catalogue, check them and exit (non-zero on a fault)",
             (o, _) => o.ValidateContent = true),
+        new("--preview", "PATH", "show one content asset (a skin, level, bad lip, tool, frame, icon, stencil) instead of the game",
+            (o, v) => o.Preview = NonEmpty(v)),
     };
 
     public static ParseResult Parse(IReadOnlyList<string> args)

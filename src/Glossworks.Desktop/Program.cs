@@ -59,6 +59,12 @@ public static class Program
         string? first = Startup.InstallGame(world, o, dataDir);
         DemoScene.Register(world);
         string scene = o.Scene ?? (o.Demo || first == null ? DemoScene.Name : first);
+        if (o.Preview != null)
+        {
+            var (preview, error) = PreviewFlag.Install(world, o.Preview);
+            if (error != null) return Usage(error);
+            scene = preview!;
+        }
         if (!world.Scenes.IsRegistered(scene))
             return Usage($"--scene NAME: no scene is called '{scene}' (known: {string.Join(", ", world.Scenes.RegisteredScenes.Order())})");
 

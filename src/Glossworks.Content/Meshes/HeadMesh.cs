@@ -43,7 +43,7 @@ public static class HeadMesh
     /// <summary>Texture coordinate of the skin picture for a head-space point (a front projection).</summary>
     public static Vector2 FaceUv(Vector3 p) => new((p.X + 3.2f) / 6.4f, (p.Y + 2.4f) / 8.4f);
 
-    public static HeadModel Build(int longitudes = 76, int latitudes = 46)
+    public static HeadModel Build(int longitudes = 64, int latitudes = 40)
     {
         var face = new MeshBuilder();
         BuildSkull(face, longitudes, latitudes);
@@ -113,11 +113,11 @@ public static class HeadMesh
         var gaze = Vector3.Normalize(new Vector3(0f, -0.08f, -1f));
         var toGaze = FromTo(Vector3.UnitY, gaze);
 
-        var ball = Shapes.Sphere(R, 22, 14);
+        var ball = Shapes.Sphere(R, 20, 12);
         ball.Transform(Matrix4x4.CreateFromQuaternion(toGaze) * Matrix4x4.CreateTranslation(centre));
         white.Append(ball);
 
-        var irisCap = Cap(R + 0.004f, 0.62f, 28, 6, a => a < 0.4f ? 1f : Lerp(1f, 0.45f, (a - 0.4f) / 0.22f));
+        var irisCap = Cap(R + 0.004f, 0.62f, 22, 5, a => a < 0.4f ? 1f : Lerp(1f, 0.45f, (a - 0.4f) / 0.22f));
         irisCap.Transform(Matrix4x4.CreateFromQuaternion(toGaze) * Matrix4x4.CreateTranslation(centre));
         iris.Append(irisCap);
         var pupilCap = Cap(R + 0.008f, 0.27f, 20, 3, null);
@@ -138,10 +138,10 @@ public static class HeadMesh
         var downAxis = Vector3.Transform(Vector3.Normalize(new Vector3(0f, -MathF.Cos(0.5f), MathF.Sin(0.5f))), roll);
         float upperCut = (90f - 20f) * MathF.PI / 180f + 0.42f;
         float lowerCut = (90f - 36f) * MathF.PI / 180f + 0.5f;
-        var upper = Cap(R + 0.03f, upperCut, 30, 12, null, rimBulge: 0.035f);
+        var upper = Cap(R + 0.03f, upperCut, 22, 9, null, rimBulge: 0.035f);
         upper.Transform(Matrix4x4.CreateFromQuaternion(FromTo(Vector3.UnitY, upAxis)) * Matrix4x4.CreateTranslation(centre));
         lids.Append(upper);
-        var lower = Cap(R + 0.02f, lowerCut, 30, 10, null, rimBulge: 0.02f);
+        var lower = Cap(R + 0.02f, lowerCut, 22, 7, null, rimBulge: 0.02f);
         lower.Transform(Matrix4x4.CreateFromQuaternion(FromTo(Vector3.UnitY, downAxis)) * Matrix4x4.CreateTranslation(centre));
         lids.Append(lower);
 
@@ -189,7 +189,7 @@ public static class HeadMesh
 
     private static void BuildEar(MeshBuilder mb)
     {
-        var ear = Shapes.Ellipsoid(new Vector3(0.17f, 0.62f, 0.40f), 16, 12);
+        var ear = Shapes.Ellipsoid(new Vector3(0.17f, 0.62f, 0.40f), 12, 8);
         ear.Transform(Shapes.TRS(new Vector3(2.58f, 1.72f, 2.75f), new Vector3(-8f, -18f, 6f)));
         mb.Append(ear);
         var lobe = Shapes.Ellipsoid(new Vector3(0.13f, 0.2f, 0.16f), 10, 8);
@@ -219,25 +219,45 @@ public static class HeadMesh
         return Lerp(-0.32f, 0.80f, f) + sweep;
     }
 
+    /// <summary>Lowest latitude of the hair in a direction: the forehead hairline in front, the hem of the bob elsewhere.</summary>
+    private static float HairStart(float phi)
+    {
+        float a = MathF.Abs(phi);
+        float k = Smooth(0.9f, 1.14f, a);
+        return Lerp(HairlineTheta(phi), HemTheta, k);
+    }
+
+    private const float HemTheta = -0.6f, FallTheta = 0.08f;
+
     private static void BuildHair(MeshBuilder mb)
     {
-        const int nu = 60, nv = 18;
-        var phis = Longitudes(nu);
+        const int nu = 64, nv = 20;
+        var phis = HeadShape.Warped(a => 1f + 2.6f * MathF.Exp(-Sq((MathF.Abs(a) - 1.02f) / 0.13f)) + 0.8f * MathF.Exp(-Sq(a / 0.6f)), -MathF.PI, MathF.PI, nu);
         mb.Grid(nu, nv, (u, v) =>
         {
             float phi = phis[(int)MathF.Round(u * nu)];
-            float t0 = HairlineTheta(phi);
-            // the first rows roll the edge under, so the hairline has a soft thick rim
-            float tv = v < 0.12f ? v / 0.12f * 0.04f : 0.04f + (1f - MathF.Pow(1f - (v - 0.12f) / 0.88f, 1.5f)) * 0.96f;
+            float t0 = HairStart(phi);
+            // the first rows roll the edge under, so the hairline and the hem have a soft thick rim
+            float tv = v < 0.1f ? v / 0.1f * 0.03f : 0.03f + (1f - MathF.Pow(1f - (v - 0.1f) / 0.9f, 1.4f)) * 0.97f;
             float theta = Lerp(t0 - 0.02f, MathF.PI / 2, tv);
-            var p = HeadShape.Surface(phi, theta);
-            var nrm = HeadShape.BaseNormal(phi, theta);
-            float edge = v < 0.12f ? MathF.Sin(v / 0.12f * MathF.PI * 0.5f) : 1f;
-            float lift = 0.01f + 0.2f * edge + 0.16f * Smooth(t0, t0 + 0.35f, theta) + 0.12f * Smooth(0.6f, 1.4f, theta);
-            // volume over the temples and soft locks running back over the head
-            lift += 0.1f * MathF.Exp(-Sq((MathF.Abs(phi) - 1.0f) / 0.4f)) * edge;
-            lift += 0.06f * MathF.Sin(phi * 13f + theta * 4f) * Smooth(t0, t0 + 0.25f, theta) * (1f - Smooth(1.1f, 1.5f, theta));
-            return (p + nrm * lift, new Vector2(u, v));
+            float edge = v < 0.1f ? MathF.Sin(v / 0.1f * MathF.PI * 0.5f) : 1f;
+            float inner = Smooth(t0, t0 + 0.35f, theta);
+            float lift = 0.01f + 0.2f * edge + 0.14f * inner + 0.12f * Smooth(0.6f, 1.4f, theta);
+            // soft locks running down the hair
+            lift += 0.05f * MathF.Sin(phi * 13f + theta * 3f) * inner * (1f - Smooth(1.1f, 1.5f, theta));
+            Vector3 p;
+            if (theta >= FallTheta)
+                p = HeadShape.Surface(phi, theta) + HeadShape.BaseNormal(phi, theta) * lift;
+            else
+            {
+                // below the widest part the hair falls straight down like a curtain, curling in a little at the hem
+                var top = HeadShape.Surface(phi, FallTheta) + HeadShape.BaseNormal(phi, FallTheta) * lift;
+                float drop = (MathF.Sin(FallTheta) - MathF.Sin(theta)) * HeadShape.Radii.Y;
+                var n = HeadShape.BaseNormal(phi, FallTheta); n.Y = 0; n = Vector3.Normalize(n);
+                float curl = 0.18f * Smooth(0.55f, 1f, (FallTheta - theta) / (FallTheta - HemTheta));
+                p = top - new Vector3(0, drop, 0) - n * curl + n * 0.06f * (1f - edge);
+            }
+            return (p, new Vector2(u, v));
         }, wrapU: true);
 
         // bun on the crown
@@ -250,22 +270,6 @@ public static class HeadMesh
         band.Transform(Shapes.TRS(top + new Vector3(0, -0.62f, 0.1f), new Vector3(-20f, 0, 0)));
         mb.Append(band);
 
-        // face-framing strands in front of the ears
-        foreach (int side in new[] { 1, -1 })
-        {
-            var pts = new List<Vector3>();
-            for (int i = 0; i <= 12; i++)
-            {
-                float t = i / 12f;
-                float theta = Lerp(0.55f, -0.42f, t);
-                float phi = side * Lerp(1.02f, 1.18f, t);
-                var p = HeadShape.Surface(phi, theta) + HeadShape.BaseNormal(phi, theta) * Lerp(0.25f, 0.18f, t);
-                p.X += side * 0.06f * MathF.Sin(t * MathF.PI * 1.5f);
-                pts.Add(p);
-            }
-            var strand = Shapes.Tube(Shapes.Spline(pts, 2), t => Lerp(0.26f, 0.05f, MathF.Pow(t, 1.4f)), 12);
-            mb.Append(strand);
-        }
     }
 
     /// <summary>
