@@ -246,17 +246,12 @@ public static class ToolMeshes
         if (pose == ToolPose.Display)
             return new ContentModel { name = name, parts = parts, points = points };
         Quaternion r; Vector3 t;
-        if (gun)
+        if (gun || sideways)
         {
-            // muzzle towards +Z, a short way in front of the lips, body back towards the viewer
-            r = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f);
-            t = -Vector3.Transform(tip, r) + new Vector3(0.25f, -0.35f, -1.1f);
-        }
-        else if (sideways)
-        {
-            // the can stands upright with its nozzle turned towards +Z, a little off the lips
-            r = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-            t = -Vector3.Transform(tip, r) + new Vector3(0.2f, -0.2f, -0.55f);
+            // the muzzle (or nozzle) sits a short way off the lips and points straight at the touched spot
+            var off = gun ? new Vector3(0.3f, -0.4f, -1.1f) : new Vector3(0.22f, -0.18f, -0.6f);
+            r = Aim(Vector3.Normalize(-off));
+            t = -Vector3.Transform(tip, r) + off;
         }
         else
         {
@@ -273,6 +268,16 @@ public static class ToolMeshes
         points["Tip"] = Vector3.Zero;
         if (gun || sideways) points["Tip"] = Vector3.Transform(tip, r) + t;
         return new ContentModel { name = name, parts = posed, points = points };
+    }
+
+    /// <summary>A rotation that turns the model's −Z (where its muzzle or nozzle faces) to <paramref name="dir"/>, keeping it upright.</summary>
+    internal static Quaternion Aim(Vector3 dir)
+    {
+        var z = -Vector3.Normalize(dir);
+        var x = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, z));
+        var y = Vector3.Cross(z, x);
+        var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
     internal static Quaternion FromTo(Vector3 a, Vector3 b)
