@@ -18,6 +18,9 @@ namespace Glossworks.Desktop.Autoplay;
 /// </summary>
 public sealed partial class AutoplayDriver
 {
+    /// <summary>Scene units per game second the scribbling finger moves the handle.</summary>
+    public const float HandleSpeed = 3.6f;
+
     /// <summary>Game seconds without any progress after which the run fails.</summary>
     public const float StallSeconds = 60f;
 
@@ -25,6 +28,8 @@ public sealed partial class AutoplayDriver
     private readonly int _levels;
     private readonly TextWriter _out;
     private readonly Queue<(Vector2 pos, bool held)> _gesture = new();
+    /// <summary>A gesture that decides each frame from what the game shows (steering the tool).</summary>
+    private IEnumerator<(Vector2 pos, bool held)>? _live;
     private Vector2 _pointer;
     private bool _held;
 
@@ -64,15 +69,22 @@ public sealed partial class AutoplayDriver
     {
         if (!Finished) Observe();
         if (Finished) return (_pointer, false);
-        if (_held && _gesture.Count > 0 && ShouldLetGo())
+        if (_held && (_gesture.Count > 0 || _live != null) && ShouldLetGo())
         {
-            // the stage can be finished (or the tool left): hold still a moment, let go, then decide again
+            // the tool left (the stage ended by itself): hold still a moment, let go, then decide again
             _gesture.Clear();
+            _live = null;
             for (int i = 0; i < 10; i++) _gesture.Enqueue((_pointer, true));
             _gesture.Enqueue((_pointer, false));
         }
+        if (_live != null)
+        {
+            if (_live.MoveNext()) { (_pointer, _held) = _live.Current; return (_pointer, _held); }
+            _live = null;
+        }
         if (_gesture.Count == 0) Plan();
-        if (_gesture.Count > 0) (_pointer, _held) = _gesture.Dequeue();
+        if (_live != null && _live.MoveNext()) (_pointer, _held) = _live.Current;
+        else if (_gesture.Count > 0) (_pointer, _held) = _gesture.Dequeue();
         return (_pointer, _held);
     }
 
@@ -115,6 +127,7 @@ public sealed partial class AutoplayDriver
             _levelStart = Now;
             _reported = false;
             _gesture.Clear();
+            _live = null;
             _held = false;
             Progress();
         }
@@ -146,6 +159,7 @@ public sealed partial class AutoplayDriver
             LevelReported?.Invoke(line);
             LevelsDone++;
             _gesture.Clear();
+            _live = null;
             _held = false;
             if (LevelsDone >= _levels) Finished = true;
         }
@@ -257,16 +271,22 @@ public sealed partial class AutoplayDriver
     }
 
     /// <summary>Press in the middle of the face and sweep the handle row by row over the lips, then hold still and let go.</summary>
-    private void Scribble(Level level)
+    private void Scribble(Level level) => _live = ScribbleSteps(level).GetEnumerator();
+
+    /// <summary>
+    /// Steers the handle from where it really is each frame (the edge nudge and the handle limits can move it
+    /// otherwise than the finger), and lifts and re-grips in the middle when the finger nears a screen edge.
+    /// </summary>
+    private IEnumerable<(Vector2, bool)> ScribbleSteps(Level level)
     {
         var tool = level.brushController;
         float dpi = _world.Input.dpi > 0 ? _world.Input.dpi : 96f;
         float ppu = dpi / BrushController.UnitsPerInch;
         var (min, max) = HandleRangeOverLips(level);
-        var handle = tool.mainControllerHandle.position;
-        var start = new Vector2(W * 0.5f, H * 0.45f);
-        _gesture.Enqueue((start, false));
-        _gesture.Enqueue((start, true));
+        var grip = new Vector2(W * 0.5f, H * 0.45f);
+        var p = grip;
+        yield return (p, false);
+        yield return (p, true);
 
         // targets in handle space: a zigzag of rows across the lips
         var targets = new List<Vector2>();
@@ -278,24 +298,35 @@ public sealed partial class AutoplayDriver
             targets.Add(new Vector2(leftToRight ? min.X : max.X, y));
             targets.Add(new Vector2(leftToRight ? max.X : min.X, y));
         }
-        var p = start;
-        var h = new Vector2(handle.X, handle.Y);
-        const float stepUnits = 0.06f;
         foreach (var t in targets)
         {
-            while (Vector2.Distance(h, t) > 1e-3f)
+            for (int guard = 0; guard < 400; guard++)
             {
-                var d = t - h;
+                // the finger moves at a steady speed in game time (faster game time, longer steps), in steps small
+                // enough that no bad-lip piece is jumped over
+                float stepUnits = Math.Clamp(HandleSpeed * _world.Clock.frameDeltaTime, 0.03f, 0.2f);
+                var hp = tool.mainControllerHandle.position;
+                var d = t - new Vector2(hp.X, hp.Y);
+                if (d.Length() < 0.02f) break;
                 if (d.Length() > stepUnits) d = Vector2.Normalize(d) * stepUnits;
-                h += d;
-                p += d * ppu;
-                _gesture.Enqueue((p, true));
+                var next = p + d * ppu;
+                if (next.X < W * 0.12f || next.X > W * 0.88f || next.Y < H * 0.1f || next.Y > H * 0.9f)
+                {
+                    // lift the finger and put it down again in the middle of the face
+                    yield return (p, false);
+                    p = grip;
+                    yield return (p, false);
+                    yield return (p, true);
+                    continue;
+                }
+                p = next;
+                yield return (p, true);
             }
         }
         // hold still a moment, then let go
-        for (int i = 0; i < 20; i++) _gesture.Enqueue((p, true));
-        _gesture.Enqueue((p, false));
-        Idle(4);
+        for (int i = 0; i < 20; i++) yield return (p, true);
+        yield return (p, false);
+        for (int i = 0; i < 4; i++) yield return (p, false);
     }
 
     /// <summary>Where the main handle must be for the aim line to cross the lips (a box in the handle's plane).</summary>

@@ -9,7 +9,7 @@ namespace Glossworks.Desktop.Tests.Autoplay;
 public class AutoplayTests
 {
     /// <summary>Runs the driver on the real game content without a window until it finishes or the budget runs out.</summary>
-    private static (AutoplayDriver driver, StringWriter output, World world) Play(int levels, float budgetSeconds, int seed = 3)
+    private static (AutoplayDriver driver, StringWriter output, World world) Play(int levels, float budgetSeconds, int seed = 3, float frameSeconds = 1f / 60f)
     {
         var host = new HeadlessHost(seed, screenWidth: 540, screenHeight: 960, dpi: 96f);
         var world = host.World;
@@ -19,10 +19,11 @@ public class AutoplayTests
         var output = new StringWriter();
         var driver = new AutoplayDriver(world, levels, output);
         host.LoadScene(GameScene.Name);
+        world.Clock.maximumDeltaTime = Math.Max(world.Clock.maximumDeltaTime, frameSeconds);
         while (!driver.Finished && world.Clock.time < budgetSeconds)
         {
             driver.Apply();
-            world.Step(1f / 60f);
+            world.Step(frameSeconds);
         }
         return (driver, output, world);
     }
@@ -49,5 +50,13 @@ public class AutoplayTests
         Assert.StartsWith("autoplay: level 4 design 1 states ", lines[3]);   // the bonus level comes before level 4
         Assert.StartsWith("autoplay: level 4 design 52 states ", lines[4]);
         Assert.StartsWith("autoplay: level 5 design 59 states Welcome,Start,RemoveBadLip,AddLayer,Finish,Result", lines[5]);
+    }
+
+    [Fact]
+    public void Long_frames_of_a_faster_game_clock_still_finish_the_levels()
+    {
+        // as with --time-scale 4 on a slow renderer: a fifth of a game second per frame, ten physics steps each
+        var (driver, output, _) = Play(2, 400f, frameSeconds: 0.2f);
+        Assert.True(driver.ExitCode == 0 && driver.LevelsDone == 2, output + (driver.Failure ?? ""));
     }
 }
