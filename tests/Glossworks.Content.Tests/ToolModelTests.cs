@@ -51,6 +51,6 @@ public class ToolModelTests
         var m = ContentLibrary.Shared.ToolDisplay(id);
         float minY = m.parts.Where(p => !p.startsInactive && p.parent == null)
             .Min(p => p.mesh.vertices.Min(v => Vector3.Transform(v, p.rotation).Y + p.position.Y));
-        Assert.InRange(minY, -0.5f, 0.05f);
+        Assert.Equal(0f, minY, 3);
     }
 }

@@ -244,7 +244,20 @@ public static class ToolMeshes
     {
         var points = new Dictionary<string, Vector3> { ["Tip"] = tip };
         if (pose == ToolPose.Display)
-            return new ContentModel { name = name, parts = parts, points = points };
+        {
+            // stand the model on the ground: its lowest point at y = 0
+            float minY = parts.Where(p => p.parent == null && !p.startsInactive)
+                .Min(p => p.mesh.vertices.Min(v => Vector3.Transform(v, p.rotation).Y + p.position.Y));
+            if (MathF.Abs(minY) < 1e-4f) return new ContentModel { name = name, parts = parts, points = points };
+            var up = new Vector3(0, -minY, 0);
+            var lifted = parts.Select(p => p.parent != null ? p : new ModelPart
+            {
+                name = p.name, mesh = p.mesh, color = p.color, shader = p.shader, gloss = p.gloss, parent = p.parent,
+                startsInactive = p.startsInactive, position = p.position + up, rotation = p.rotation,
+            }).ToList();
+            points["Tip"] = tip + up;
+            return new ContentModel { name = name, parts = lifted, points = points };
+        }
         Quaternion r; Vector3 t;
         if (gun || sideways)
         {

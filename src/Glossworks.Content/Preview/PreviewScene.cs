@@ -88,10 +88,11 @@ public static class PreviewScene
         }
         if (path == "Tools/All")
         {
-            Place(cam, new Vector3(0f, 1.0f, -9.5f), new Vector3(0f, 0.8f, 0f), 30f);
+            Place(cam, new Vector3(0f, 0.9f, -9.5f), new Vector3(0f, 0.6f, 0f), 30f);
             var all = DesignRules.Tools.Select(t => lib.Tool(t, ToolPose.Display)).ToList();
             for (int i = 0; i < all.Count; i++)
-                Model(w, all[i], new Vector3(-2.5f + i * 1.0f, 0.2f, 0f), Shapes.Euler(new Vector3(0, all[i].name.StartsWith("LaserGun", StringComparison.Ordinal) ? 60f : 25f, 0)));
+                Model(w, all[i], new Vector3(-0.7f + (i % 2) * 1.4f, 1.6f - (i / 2) * 1.45f, 0f),
+                    Shapes.Euler(new Vector3(0, all[i].name.StartsWith("LaserGun", StringComparison.Ordinal) ? 60f : 25f, 0)));
             return;
         }
         if (path.StartsWith("Tools/", StringComparison.Ordinal))
@@ -106,8 +107,10 @@ public static class PreviewScene
         {
             // the frame over the finished face, as on the level-clear photo
             Head(w, lib, 1, FinishedLips(lib, lib.Level("Levels/Level21")), null);
-            Place(cam, new Vector3(0f, 0.8f, -9f), new Vector3(0f, 0.8f, 0f), 32f);
-            Quad(w, lib.Picture(path), new Vector3(0f, 0.8f, -5.2f), 2.3f, 2.3f);
+            Place(cam, new Vector3(0f, 0.6f, -10f), new Vector3(0f, 0.6f, 0f), 32f);
+            // the frame spans the screen's width a short way in front of the camera
+            float d = 3f, width = 2f * d * MathF.Tan(16f * MathF.PI / 180f) * (9f / 16f) * 0.96f;
+            Quad(w, lib.Picture(path), new Vector3(0f, 0.6f, -10f + d), width, width);
             return;
         }
         if (path == "Icons/All")
