@@ -23,6 +23,8 @@ public sealed partial class AutoplayDriver
 
     /// <summary>Game seconds without any progress after which the run fails.</summary>
     public const float StallSeconds = 60f;
+    /// <summary>Frames without progress that must pass as well (a sped-up clock makes each gesture step longer in game time).</summary>
+    public const int StallFrames = 3600;
 
     private readonly World _world;
     private readonly int _levels;
@@ -41,6 +43,7 @@ public sealed partial class AutoplayDriver
     private readonly LevelClearAutoplay _levelEnd;
     private string _progressKey = "";
     private float _lastProgress;
+    private int _lastProgressFrame;
     private float _nextSeenAt = -1f;
 
     /// <param name="offerChance">Chance of taking each video offer of a level-clear screen.</param>
@@ -166,11 +169,15 @@ public sealed partial class AutoplayDriver
         Stalled(manager);
     }
 
-    private void Progress() => _lastProgress = Now;
+    private void Progress()
+    {
+        _lastProgress = Now;
+        _lastProgressFrame = _world.Clock.frameCount;
+    }
 
     private void Stalled(GameManager? manager)
     {
-        if (Finished || Now - _lastProgress < StallSeconds) return;
+        if (Finished || Now - _lastProgress < StallSeconds || _world.Clock.frameCount - _lastProgressFrame < StallFrames) return;
         string where = _level == null ? "no level loaded" : $"level {_levelNumber} in state {_level.currentWorkState}";
         Failure = $"autoplay: no progress for {StallSeconds:0} s of game time ({where})";
         ExitCode = 2;
