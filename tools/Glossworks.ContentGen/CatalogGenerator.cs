@@ -58,7 +58,7 @@ public static class CatalogGenerator
     {
         var skins = new[]
         {
-            ("Porcelain", "#F7DCCB", "#E89A9A", "#6A8FB5", "#5A3E33", "#F4A3A8"),
+            ("Porcelain", "#E9BD9F", "#E89A9A", "#6A8FB5", "#5A3E33", "#F4A3A8"),
             ("Honey", "#D9A47E", "#C0746E", "#6B4A2E", "#3B2A22", "#E58C7D"),
             ("Cocoa", "#8D5A3E", "#8E4A48", "#3F2A1D", "#1E1411", "#B35E55"),
         };

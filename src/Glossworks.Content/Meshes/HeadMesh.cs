@@ -64,7 +64,7 @@ public static class HeadMesh
             highlights.Append(eye[4]); lashes.Append(eye[5]); brows.Append(eye[6]);
         }
         BuildNeck(face);
-        for (int i = 0; i < face.VertexCount; i++) face.Uvs[i] = FaceUv(face.Positions[i]);
+        for (int i = 0; i < face.VertexCount; i++) { face.Uvs[i] = FaceUv(face.Positions[i]); face.SetColor(i, SkinShade(face.Positions[i])); }
 
         var hair = new MeshBuilder();
         BuildHair(hair);
@@ -83,6 +83,27 @@ public static class HeadMesh
             LowerLip = LipGeometry.BuildLip(LipSide.Lower),
             LipLine = LipGeometry.BuildLipLine(),
         };
+    }
+
+    /// <summary>
+    /// Make-up and soft light baked into the skin's vertex colours (multiplied with any skin colour):
+    /// blush on the cheeks, a hint of eye shadow, a warm nose tip, a lighter patch under the nose where the
+    /// sky light does not reach, and a slightly deeper neck.
+    /// </summary>
+    public static Color SkinShade(Vector3 p)
+    {
+        float front = Smooth(HeadShape.Centre.Z - 0.5f, HeadShape.Centre.Z - 2f, p.Z);
+        float ax = MathF.Abs(p.X);
+        float G(float cx, float cy, float sx, float sy) => MathF.Exp(-(Sq((ax - cx) / sx) + Sq((p.Y - cy) / sy))) * front;
+        var c = new Vector3(0.93f);
+        c = Vector3.Lerp(c, new Vector3(1f, 0.99f, 0.98f), G(0f, 0.66f, 0.75f, 0.24f));
+        c = Vector3.Lerp(c, new Vector3(0.98f, 0.78f, 0.78f), 0.55f * G(1.5f, 1.05f, 0.7f, 0.55f));
+        c = Vector3.Lerp(c, new Vector3(0.9f, 0.76f, 0.86f), 0.55f * G(1.14f, 2.4f, 0.5f, 0.2f));
+        c = Vector3.Lerp(c, new Vector3(1f, 0.88f, 0.86f), 0.35f * G(0f, 1.0f, 0.25f, 0.22f));
+        c = Vector3.Lerp(c, new Vector3(1f, 0.9f, 0.88f), 0.25f * G(0f, -1.28f, 0.4f, 0.25f));
+        float neck = Smooth(-1.3f, -2.6f, p.Y) * (1f - front * 0.7f);
+        c *= 1f - 0.1f * neck;
+        return new Color(c.X, c.Y, c.Z);
     }
 
     private static float[] Longitudes(int n) =>
@@ -203,7 +224,7 @@ public static class HeadMesh
         for (int i = 0; i <= 10; i++)
         {
             float y = Lerp(-5.2f, 0.4f, i / 10f);
-            float r = 1.5f + 1.4f * MathF.Pow(Math.Clamp((-3.4f - y) / 1.8f, 0f, 1f), 1.6f);
+            float r = 1.5f + 2.4f * MathF.Pow(Math.Clamp((-2.9f - y) / 2.3f, 0f, 1f), 1.7f);
             prof.Add(new Vector2(r, y));
         }
         var neck = Shapes.Lathe(prof, 32);

@@ -58,7 +58,7 @@ public static class HeadShape
         // soft jaw: the lower face narrows towards the chin, more at the front
         float jaw = Smooth(1.2f, -1.75f, y);
         float front = Smooth(Centre.Z + 0.8f, Centre.Z - 2.2f, z);
-        x *= 1f - 0.36f * jaw * jaw * (0.55f + 0.45f * front);
+        x *= 1f - 0.32f * jaw * jaw * (0.55f + 0.45f * front);
         // the cheeks below the eyes are a touch wider, the temples a touch narrower
         x *= 1f + 0.04f * Bump(0, y, 0, 1.1f, 1, 0.9f) - 0.03f * Bump(0, y, 0, 2.9f, 1, 0.6f);
         // the chin tucks back a little under the lower lip and comes forward at its point
@@ -81,7 +81,7 @@ public static class HeadShape
             dz -= 0.34f * Bump(ax, y, EyeRight.X, EyeRight.Y, 0.52f, 0.36f);
             dz += 0.10f * Bump(ax, y, 1.05f, 2.7f, 0.6f, 0.16f);
             // chin
-            dz += 0.14f * Bump(x, y, 0f, -1.25f, 0.5f, 0.32f);
+            dz += 0.14f * Bump(x, y, 0f, -1.25f, 0.62f, 0.34f);
             dz -= 0.04f * Bump(x, y, 0f, -0.8f, 0.6f, 0.15f);
             z -= dz * front;
             // the mouth area follows the lips' skin surface exactly

@@ -169,7 +169,6 @@ public static class PreviewScene
         var head = lib.Head;
         var skin = lib.Skin("Skins/Skin" + skinIndex);
         var face = Mat(ShaderKind.Skin, skin.SkinColor, 0.18f);
-        face.mainTexture = lib.SkinTexture(skinIndex);
         Add(w, "Face", head.Face, face);
         Add(w, "EyeWhites", head.EyeWhites, Mat(ShaderKind.Glossy, new Color(0.98f, 0.97f, 0.97f), 0.6f));
         Add(w, "Irises", head.Irises, Mat(ShaderKind.Glossy, skin.EyeColor, 0.7f));
