@@ -99,14 +99,18 @@ public sealed partial class AutoplayDriver
     }
 
     private bool _lettingGo;
+    private float _nextShownSince = -1f;
+    /// <summary>Game seconds a scribble may go on once the next button shows.</summary>
+    public const float PaintOnAfterNextSeconds = 8f;
 
     private bool ShouldLetGo()
     {
         if (_lettingGo) return false;
-        // a painting scribble is finished even when the next button shows, so the coat covers the lips;
-        // only a tool that leaves (the stage ended by itself) cuts it short
+        // a painting scribble goes on for a while when the next button shows, so the coat covers the lips;
+        // a tool that leaves (the stage ended by itself) cuts it short at once
         var tool = _level?.brushController;
-        bool stop = tool == null || !tool.IsBreshResetComplete;
+        bool stop = tool == null || !tool.IsBreshResetComplete
+            || (_nextShownSince >= 0f && Now - _nextShownSince >= PaintOnAfterNextSeconds);
         if (stop) _lettingGo = true;
         return stop;
     }
@@ -146,6 +150,9 @@ public sealed partial class AutoplayDriver
         var stage = _level.SubLevels.Length > 0 ? _level.SubLevels[Math.Clamp(_level.SubLevelIndex, 0, _level.SubLevels.Length - 1)] : null;
         string key = string.Join("|", _level.workIndex, _level.SubLevelIndex, state, stage?.completionCount ?? 0,
             MathF.Round((tool?.SwipePercentage ?? 0f) * 50f), NextButtonShowing());
+        bool nextShowing = NextButtonShowing();
+        if (nextShowing && _nextShownSince < 0f) _nextShownSince = Now;
+        else if (!nextShowing) _nextShownSince = -1f;
         if (key != _progressKey)
         {
             _progressKey = key;
