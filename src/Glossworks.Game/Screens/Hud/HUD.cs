@@ -12,7 +12,7 @@ namespace Glossworks.Game.Screens.Hud;
 /// The always-present overlay: diamonds and key slots, flying rewards and the touch blocker.
 /// Created once and kept across scene loads; a duplicate from a later load destroys itself.
 /// </summary>
-public sealed class HUD : Component
+public sealed partial class HUD : Component
 {
     public Text? CurrencyText;
     public Image? currencyIcon;

@@ -1,0 +1,119 @@
+using Glossworks.Engine;
+using Glossworks.Engine.Tweening;
+using Glossworks.Engine.Ui;
+using Glossworks.Game.Screens.Hud;
+using Glossworks.Game.Services;
+
+namespace Glossworks.Game.Gallery.Screens;
+
+/// <summary>
+/// One cell of the gallery grid: the framed photo of a finished level, or a locked gold-bordered cell
+/// for an exotic level not played yet. The photo is read only when the gallery asks for it.
+/// </summary>
+public sealed class GalleryImageThumbnale : Component
+{
+    /// <summary>Shows the photo.</summary>
+    public RawImage? Image;
+    /// <summary>The entry's photo frame over the photo (hidden when the entry has none).</summary>
+    public Image? Frame;
+    public Image? BorderNormal;
+    public Image? BorderGold;
+    /// <summary>Lock overlay of an exotic entry not yet completed.</summary>
+    public SceneObject? LockedObj;
+    /// <summary>Shown instead of the photo when a completed entry's photo cannot be read.</summary>
+    public SceneObject? MissingObj;
+
+    public ImageData? imageData;
+    /// <summary>The photo, made from the entry's file; owned by the cell.</summary>
+    public Texture2D? texture;
+    /// <summary>Whether <see cref="LoadImage"/> has run (the photo is read at most once).</summary>
+    public bool loaded { get; private set; }
+
+    private string? _framePath;
+
+    private bool IsLockedExotic => imageData != null && imageData._isRVLevel && !imageData._isLevelCompleted;
+
+    protected override void Awake()
+    {
+        BorderGold?.sceneObject.SetActive(false);
+        LockedObj?.SetActive(false);
+        MissingObj?.SetActive(false);
+        Frame?.sceneObject.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        var button = GetComponent<Button>();
+        button?.onClick.AddListener(OnClick);
+    }
+
+    public void SetImageData(ImageData i)
+    {
+        imageData = i;
+        SetProps();
+    }
+
+    /// <summary>Exotic entries get the gold border, and the lock while they are not completed.</summary>
+    public void SetProps()
+    {
+        if (imageData == null || !imageData._isRVLevel) return;
+        BorderGold?.sceneObject.SetActive(true);
+        BorderNormal?.sceneObject.SetActive(false);
+        if (!imageData._isLevelCompleted) LockedObj?.SetActive(true);
+    }
+
+    /// <summary>Reads and shows the photo, fading it in; a locked exotic entry reads nothing.</summary>
+    public void LoadImage()
+    {
+        if (loaded || imageData == null || IsLockedExotic) return;
+        loaded = true;
+        texture = GalleryManager.getInstance(World).LoadImage(imageData);
+        if (texture == null)
+        {
+            MissingObj?.SetActive(true);
+            return;
+        }
+        texture.name = imageData._name;
+        if (Image != null)
+        {
+            var image = Image;
+            image.texture = texture;
+            image.color = Color.white.WithAlpha(0f);
+            Tweens.To(() => image.color.a, a => image.color = image.color.WithAlpha(a), 1f, 0.2f)
+                .SetEase(Ease.InSine).SetLink(sceneObject);
+        }
+        ShowFrame();
+    }
+
+    private void ShowFrame()
+    {
+        if (Frame == null || imageData == null || string.IsNullOrEmpty(imageData._frameID)) return;
+        _framePath = "Frames/" + imageData._frameID;
+        var sprite = World.Assets.TryLoad<Sprite>(_framePath);
+        if (sprite == null) { _framePath = null; return; }
+        Frame.sprite = sprite;
+        Frame.sceneObject.SetActive(true);
+    }
+
+    public void OnClick()
+    {
+        if (imageData == null) return;
+        var hud = HUD.hud;
+        if (imageData._isLevelCompleted)
+        {
+            hud?.OpenImage(imageData);
+            Analytics.LogEvent(World, AnalyticsEvents.GalleryScreenImageClick);
+        }
+        else
+        {
+            Analytics.LogEvent(World, AnalyticsEvents.GalleryScreenExoticUnlock);
+            hud?.OpenExoticLevelPopup(imageData);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Image != null) Image.texture = null;
+        texture = null;
+    }
+}
