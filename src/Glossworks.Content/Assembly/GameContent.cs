@@ -43,6 +43,7 @@ public static class GameContent
             world.Assets.Register("ToolsDisplay/" + id, w => ToolModels.ItemDisplay(w, "lasergun", l));
         }
         GameScene.Register(world, new GameSceneSettings(LevelTables.levelsInOrder, LevelTables.levelsAfterOrder));
+        GalleryPopups.RegisterScenes(world, new GameSceneSettings(LevelTables.levelsInOrder, LevelTables.levelsAfterOrder));
         HeadOnlyScene.Register(world);
     }
 }

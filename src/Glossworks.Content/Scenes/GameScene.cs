@@ -57,6 +57,7 @@ public static class GameScene
         rig.AddComponent(new CameraController { gamePlayVCam = gameplay, customVCam = custom, gameCompleteVCam = complete });
 
         LevelClearScreen.Build(w, GameSceneUi.BuildGamePlay(w));
+        GalleryPopups.Install(w);
     }
 
     /// <summary>The main camera (driven by the camera rig) and the scene's lights.</summary>

@@ -155,7 +155,7 @@ public sealed class GalleryImagePreview : Component
             _replayStarted = true;
             var manager = GameManager._instance;
             if (manager == null) return;
-            manager.IsExoticLevel = false; // the level-end clean-up; the entry is set just below
+            manager.Cleanup();
             manager.IsPlayAgainFromGallery = true;
             manager.CurrentPlayingLevelImageData = imageData;
             World.Scenes.LoadScene(GameSceneName);
