@@ -42,7 +42,8 @@ public static class ContentValidator
         ContentLibrary lib;
         try { lib = load(); }
         catch (ContentException ex) { report.Fault("content files", ex.Message); return report.Finish(); }
-        report.Ok($"content files read from {lib.Source.Label}");
+        report.Ok($"content files read from {lib.Source.Label}: {lib.LevelPaths.Count()} level designs, {lib.Stores.Count()} store catalogues, " +
+            $"{lib.Skins.Count()} skins, {lib.LipstickLooks.Count} lipsticks, {lib.LaserGunLooks.Count} laser guns, {lib.FrameLooks.Count} frames, {lib.ToolsUnlockWithOrder.Count} tools to unlock");
         foreach (var (name, check) in Checks())
         {
             var faults = new List<string>();

@@ -157,3 +157,17 @@ public class MeshTests
         Assert.All(head.All, p => Assert.True(p.mesh.vertexCount <= 65535, p.name));
     }
 }
+
+public class LipChartTests
+{
+    [Theory]
+    [InlineData(LipSide.Upper)]
+    [InlineData(LipSide.Lower)]
+    public void The_lip_mesh_uses_the_same_chart_as_the_designs(LipSide side)
+    {
+        // pearls and paint are placed through LipGeometry.Uv; the mesh's own coordinates must agree with it
+        var m = side == LipSide.Upper ? ContentLibrary.Shared.Head.UpperLip : ContentLibrary.Shared.Head.LowerLip;
+        for (int i = 0; i < m.vertexCount; i += 37)
+            Assert.True(Vector2.Distance(m.uv[i], LipGeometry.Uv(side, m.vertices[i])) < 2e-3f, $"vertex {i}");
+    }
+}

@@ -176,17 +176,35 @@ public static class LipGeometry
     {
         var mb = new MeshBuilder();
         bool upper = side == LipSide.Upper;
+        var b = upper ? UpperChart : LowerChart;
+        // each column's arc length from the lip line, sampled once (the chart follows it, see Uv)
+        const int n = 48;
+        var arcs = new float[columns + 1][];
+        for (int i = 0; i <= columns; i++)
+        {
+            float s = -1f + 2f * i / columns;
+            var a = new float[n + 1];
+            var prev = Point(side, s, 0f);
+            for (int k = 1; k <= n; k++) { var q = Point(side, s, k / (float)n); a[k] = a[k - 1] + Vector3.Distance(prev, q); prev = q; }
+            arcs[i] = a;
+        }
         mb.Grid(columns, rows, (u, v) =>
         {
-            float s = -1f + 2f * u;
+            int i = (int)MathF.Round(u * columns);
+            float s = -1f + 2f * i / columns;
             // rows: upper lip grows upwards from the lip line, the lower lip downwards; keep "v up" for the winding
             float tv = upper ? v : 1f - v;
             float t = 0.5f - 0.5f * MathF.Cos(MathF.PI * tv);
             var p = Point(side, s, t);
-            return (p, Uv(side, p));
+            var a = arcs[i];
+            float f = t * n; int k0 = Math.Min((int)f, n - 1);
+            float frac = (a[k0] + (a[k0 + 1] - a[k0]) * (f - k0)) / a[n];
+            float yA = Point(side, s, 0f).Y, yB = Point(side, s, 1f).Y;
+            float y = yA + (yB - yA) * frac;
+            var uv = new Vector2(UvMarginU + (1 - 2 * UvMarginU) * (p.X - b.X) / (b.Z - b.X), UvMarginV + (1 - 2 * UvMarginV) * (y - b.Y) / (b.W - b.Y));
+            return (p, uv);
         });
-        var mesh = mb.ToMesh(upper ? "UpperLip" : "LowerLip");
-        return mesh;
+        return mb.ToMesh(upper ? "UpperLip" : "LowerLip");
     }
 
     /// <summary>The dark line between the lips (the closed mouth), just in front of the skin and behind the lips.</summary>
