@@ -42,8 +42,10 @@ public static class GameContent
             var l = look;
             world.Assets.Register("ToolsDisplay/" + id, w => ToolModels.ItemDisplay(w, "lasergun", l));
         }
-        GameScene.Register(world, new GameSceneSettings(LevelTables.levelsInOrder, LevelTables.levelsAfterOrder));
-        GalleryPopups.RegisterScenes(world, new GameSceneSettings(LevelTables.levelsInOrder, LevelTables.levelsAfterOrder));
+        var unlockOrder = lib.ToolsUnlockWithOrder.Select(t => ToolModels.UnlockDisplay(world, t)).ToArray();
+        var settings = new GameSceneSettings(LevelTables.levelsInOrder, LevelTables.levelsAfterOrder) { toolsUnlockWithOrder = unlockOrder };
+        GameScene.Register(world, settings);
+        GalleryPopups.RegisterScenes(world, settings);
         HeadOnlyScene.Register(world);
     }
 }

@@ -87,6 +87,19 @@ public static class ToolModels
         return display;
     }
 
+    /// <summary>The display template of a tool won by the tool-unlock progression, standing upright in its colour.</summary>
+    public static SceneObject UnlockDisplay(World w, ToolUnlockData tool)
+    {
+        var root = w.CreateTemplate("ToolUnlock_" + tool.id);
+        var look = new ToolItemLook { id = tool.id, color = tool.color, caseColor = Color.Lerp(tool.color, Color.white, 0.6f) };
+        string model = tool.model is "lipstick" or "brush" or "spray" or "roller" or "needle" or "lasergun" ? tool.model : "lipstick";
+        var parts = Build(w, root, ToolMeshes.Tool(model, ToolPose.Display, look));
+        var changer = new ToolColorChanger();
+        foreach (var name in TipParts[model]) if (parts.TryGetValue(name, out var o)) changer.colorChangingObjects.Add(o);
+        root.AddComponent(changer);
+        return root;
+    }
+
     /// <summary>"ToolsDisplay/" + id: a store item's model standing upright.</summary>
     public static SceneObject ItemDisplay(World w, string model, ToolItemLook look)
     {
