@@ -19,6 +19,7 @@ public static class Startup
         // the outside services' desktop stand-ins (the host pumps and draws them, see ServiceHookup)
         if (world.GetSingleton<DesktopServices>() == null) world.SetSingleton(DesktopServices.Install(world, dataDir));
         GameContent.Install(world);
-        return GameScene.Name;
+        // the consent screen starts the game (it moves on at once once a choice is stored); the benchmark measures the game scene
+        return options.Bench ? GameScene.Name : ConsentScene.Name;
     }
 }

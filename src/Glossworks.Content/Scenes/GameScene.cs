@@ -39,7 +39,7 @@ public static class GameScene
             manager.ToolsUnlockWithOrder = settings.toolsUnlockWithOrder;
         }
         w.CreateObject("HapticController").AddComponent<HapticController>();
-        GameSceneUi.BuildHud(w);
+        SettingsPopups.AttachToHud(w, GameSceneUi.BuildHud(w));
 
         CameraAndLights(w);
 
@@ -56,7 +56,7 @@ public static class GameScene
         complete.fieldOfView = 34f;
         rig.AddComponent(new CameraController { gamePlayVCam = gameplay, customVCam = custom, gameCompleteVCam = complete });
 
-        LevelClearScreen.Build(w, GameSceneUi.BuildGamePlay(w));
+        LevelClearScreen.Build(w, SettingsPopups.AddHomeButtons(GameSceneUi.BuildGamePlay(w)));
         GalleryPopups.Install(w);
     }
 

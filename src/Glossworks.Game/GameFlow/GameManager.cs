@@ -5,6 +5,7 @@ using Glossworks.Game.LevelPlay;
 using Glossworks.Game.Gallery;
 using Glossworks.Game.PlayerData;
 using Glossworks.Game.Screens.GamePlay;
+using Glossworks.Game.Screens.Hud;
 
 namespace Glossworks.Game.GameFlow;
 
@@ -164,6 +165,7 @@ public sealed partial class GameManager : Component
         HaveKeyInLevel = false;
         KeyCollectedInLevel = false;
 
+        if (u.SelectedSkinToneIndex == -2) HUD.hud?.OpenSkinToneChangePopup();
         string skinPath = u.SelectedSkinToneIndex == -2
             ? "Skins/Skin1"
             : "Skins/Skin" + u.SelectedSkinToneIndex.ToString(CultureInfo.InvariantCulture);

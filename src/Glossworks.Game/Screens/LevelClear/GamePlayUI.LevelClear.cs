@@ -180,7 +180,7 @@ public sealed partial class GamePlayUI
     private void OnPhoneSettled()
     {
         SetActive(NextLevelButton, true);
-        // the player has just cleared the third level: the rate-us popup opens here once it exists
+        if (User.level == 4) HUD.hud?.ShowRateUsPopup(); // the player has just cleared the third level
         if (Manager != null && Manager.IsExoticLevel) ShowExoticLevelReward();
         else UpdateMysteryBox(1);
     }

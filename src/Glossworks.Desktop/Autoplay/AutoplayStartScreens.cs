@@ -1,0 +1,36 @@
+using Glossworks.Game.Screens.Consent;
+using Glossworks.Game.Screens.Settings;
+
+namespace Glossworks.Desktop.Autoplay;
+
+/// <summary>The screens before play: the consent screen (tick, then play) and a skin-tone picker (a tone, then continue).</summary>
+public sealed partial class AutoplayDriver
+{
+    /// <summary>Plans taps for a start screen that shows; false when none does.</summary>
+    private bool PlanStartScreens()
+    {
+        var consent = _world.FindObjectOfType<Preloader>();
+        if (consent != null)
+        {
+            if (consent.agreeButton != null && !consent.agreeButton.isOn) Tap(CentreOf(consent.agreeButton.sceneObject));
+            else if (consent.playButton != null && consent.playButton.interactable) Tap(CentreOf(consent.playButton.sceneObject));
+            Idle(10);
+            Progress();
+            return true;
+        }
+        var picker = _world.FindObjectOfType<SkinTonePickerPpopup>();
+        if (picker != null)
+        {
+            var hud = _world.GetSingleton<Glossworks.Game.Screens.Hud.HUD>();
+            if (hud?.TouchBlocker == null || !hud.TouchBlocker.activeInHierarchy)
+            {
+                if (picker.ContinueBtn != null && picker.ContinueBtn.sceneObject.activeInHierarchy) Tap(CentreOf(picker.ContinueBtn.sceneObject));
+                else if (picker.Colors.Count > 0) Tap(CentreOf(picker.Colors[0].sceneObject));
+            }
+            Idle(10);
+            Progress();
+            return true;
+        }
+        return false;
+    }
+}
