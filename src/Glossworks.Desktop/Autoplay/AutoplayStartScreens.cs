@@ -3,7 +3,10 @@ using Glossworks.Game.Screens.Settings;
 
 namespace Glossworks.Desktop.Autoplay;
 
-/// <summary>The screens before play: the consent screen (tick, then play) and a skin-tone picker (a tone, then continue).</summary>
+/// <summary>
+/// The screens around play: the consent screen (tick, then play), a skin-tone picker (a tone, then
+/// continue) and the rate-us prompt (not now).
+/// </summary>
 public sealed partial class AutoplayDriver
 {
     /// <summary>Plans taps for a start screen that shows; false when none does.</summary>
@@ -27,6 +30,15 @@ public sealed partial class AutoplayDriver
                 if (picker.ContinueBtn != null && picker.ContinueBtn.sceneObject.activeInHierarchy) Tap(CentreOf(picker.ContinueBtn.sceneObject));
                 else if (picker.Colors.Count > 0) Tap(CentreOf(picker.Colors[0].sceneObject));
             }
+            Idle(10);
+            Progress();
+            return true;
+        }
+        var rate = _world.FindObjectOfType<AndroidRateusPopup>();
+        if (rate != null)
+        {
+            var notNow = _world.Find("NotNowButton");
+            if (notNow != null && notNow.activeInHierarchy) Tap(CentreOf(notNow));
             Idle(10);
             Progress();
             return true;
