@@ -58,20 +58,20 @@ public static class SettingsPopups
         return hud;
     }
 
-    /// <summary>The home panel's round buttons: settings at the top left, skin tone and rate-us below it.</summary>
+    /// <summary>The home panel's round buttons: settings at the top right under the diamonds, skin tone and rate-us below it (the gallery keeps the left side).</summary>
     public static GamePlayUI AddHomeButtons(GamePlayUI screen)
     {
         if (screen.HomeUI == null) return screen;
         var home = screen.HomeUI.GetComponent<RectTransform>()!;
-        RoundButton(home, "SettingsButton", s_settings.Value, screen.SettingsButtonClick, (95, -205));
-        RoundButton(home, "SkinToneButton", s_tones.Value, screen.OnSkinChangeBtnClick, (95, -355));
-        RoundButton(home, "RateUsButton", s_star.Value, screen.OnRateUsClick, (95, -505));
+        RoundButton(home, "SettingsButton", s_settings.Value, screen.SettingsButtonClick, (-95, -215));
+        RoundButton(home, "SkinToneButton", s_tones.Value, screen.OnSkinChangeBtnClick, (-95, -365));
+        RoundButton(home, "RateUsButton", s_star.Value, screen.OnRateUsClick, (-95, -515));
         return screen;
     }
 
     private static Button RoundButton(Component parent, string name, Sprite icon, Action onClick, (float x, float y) pos)
     {
-        var b = UiBuilder.Button(parent, "", onClick, size: (120, 120), position: pos, anchor: AnchorPreset.TopLeft,
+        var b = UiBuilder.Button(parent, "", onClick, size: (120, 120), position: pos, anchor: AnchorPreset.TopRight,
             color: Color.white, name: name, cornerRadius: 60);
         UiBuilder.Image(b, "Icon", icon, size: (80, 80)).preserveAspect = true;
         return b;
