@@ -105,6 +105,8 @@ public sealed class Level : Component
                 break;
             case WorkStates.Finish:
                 CurrentSubLevel.RemoveExtras();
+                // the photo is taken at once: a stencil card of the last stage must not cover the lips in it
+                CurrentSubLevel.TakeOffStencil();
                 brushController.sceneObject.SetActive(false);
                 currentWorkState = WorkStates.Result;
                 UpdateWorkAndTools();

@@ -162,6 +162,14 @@ public sealed class SubLevel : Component
             .Append(st.TweenMoveX(q.X + 2.5f, 0.5f).SetEase(Ease.InOutSine));
     }
 
+    /// <summary>Takes the stencil card off the lip at once (no slide), leaving its pattern painted.</summary>
+    public void TakeOffStencil()
+    {
+        if (Stencil == null) return;
+        Tweens.Kill(Stencil.transform);
+        Stencil.SetActive(false);
+    }
+
     public void UpdatePathPoints()
     {
         var pts = new Vector3[BrushPathPoints.Length];

@@ -209,4 +209,22 @@ public class RealLevelTests
         Assert.InRange(g.Host.Clock.time - t0, 0.8f - 1e-3f, 0.8f + g.Host.FrameSeconds + 1e-3f);
         Assert.True(stage.Stencil.transform.position.X > 2f);   // slid out to the right
     }
+
+    [Fact]
+    public void A_stencil_on_the_last_stage_is_off_the_lips_when_the_level_reaches_its_result()
+    {
+        var g = new Game(4, bonusDoneAt: 3);   // design 52: bad lip, paint, then a stencil as the last coat
+        g.Start();
+        g.Manager.SubLevelComplete();
+        g.WaitForTool();
+        g.Manager.SubLevelComplete();
+        Assert.True(g.Host.RunUntil(() => g.Level.SubLevelIndex == 2, 2f));
+        var stage = g.Stage;
+        Assert.NotNull(stage.Stencil);
+        g.WaitForTool();
+        Assert.True(stage.Stencil!.activeInHierarchy);
+        g.Manager.SubLevelComplete();
+        Assert.Equal(WorkStates.Result, g.Level.currentWorkState);
+        Assert.False(stage.Stencil.activeInHierarchy);
+    }
 }
