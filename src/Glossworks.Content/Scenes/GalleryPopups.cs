@@ -76,19 +76,23 @@ public static class GalleryPopups
 
     public const string GallerySceneName = "GalleryScene";
     public const string GalleryPreviewSceneName = "GalleryPreviewScene";
+    public const string GalleryExoticSceneName = "GalleryExoticScene";
 
     /// <summary>
-    /// Two scenes for looking at the gallery by hand (<c>--scene</c>): the game scene with the gallery
-    /// opened over its home screen, and the same with the preview of the newest finished entry.
+    /// Scenes for looking at the gallery by hand (<c>--scene</c>): the game scene with the gallery
+    /// opened over its home screen; the same with the preview of the newest finished entry; the same
+    /// with the offer of the first locked exotic entry.
     /// </summary>
     public static void RegisterScenes(World world, GameSceneSettings settings)
     {
-        world.Scenes.Register(GallerySceneName, w => { GameScene.Build(w, settings); w.CreateObject("GalleryOpener").AddComponent(new GalleryOpener()); });
-        world.Scenes.Register(GalleryPreviewSceneName, w =>
+        void Register(string name, GalleryOpener opener) => world.Scenes.Register(name, w =>
         {
             GameScene.Build(w, settings);
-            w.CreateObject("GalleryOpener").AddComponent(new GalleryOpener { openPreview = true });
+            w.CreateObject("GalleryOpener").AddComponent(new GalleryOpener { openPreview = opener.openPreview, openExotic = opener.openExotic });
         });
+        Register(GallerySceneName, new GalleryOpener());
+        Register(GalleryPreviewSceneName, new GalleryOpener { openPreview = true });
+        Register(GalleryExoticSceneName, new GalleryOpener { openExotic = true });
     }
 
     private static Sprite Icon(ContentLibrary lib, string name) => new(lib.Icon(name), "Icons/" + name);
@@ -267,9 +271,8 @@ public static class GalleryPopups
 
         var again = UiBuilder.Button(canvas, "", preview.OnPlayAgainClicked, size: (640, 170), position: (0, -560), color: Pink,
             name: "PlayAgainBtn");
-        UiBuilder.Image(again, "Video", Icon(lib, "Video"), color: Color.white, size: (86, 86), position: (64, 0), anchor: AnchorPreset.MiddleLeft)
-            .preserveAspect = true;
-        var againText = UiBuilder.Text(again, "PLAY AGAIN", 70, Color.white, bold: true, size: (460, 130), position: (-40, 0),
+        VideoBadge(again, lib, 40);
+        var againText = UiBuilder.Text(again, "PLAY AGAIN", 70, Color.white, bold: true, size: (440, 130), position: (-30, 0),
             anchor: AnchorPreset.MiddleRight, name: "Label");
         againText.shadowColor = new Color(0, 0, 0, 0.18f);
         againText.shadowOffset = new Vector2(0, -3);
@@ -322,12 +325,15 @@ public static class GalleryPopups
         var popup = new ExoticLevelUnlockPopup();
         UiBuilder.Blocker(canvas, "Dim");
         var card = UiBuilder.Panel(canvas, "Card", Soft, 70, size: (900, 1320), position: (0, -20), blocksInput: true);
-        var layout = UiBuilder.VerticalLayout(card, spacing: 34, padding: new RectOffset(40, 40, 40, 40));
+        var layout = UiBuilder.VerticalLayout(card, spacing: 30, padding: new RectOffset(40, 40, 50, 60));
+        card.sceneObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
 
         var title = UiBuilder.Text(card, "EXOTIC LEVEL", 86, Purple, bold: true, size: (800, 120), name: "Title");
         title.outlineColor = Color.white;
 
-        var group = UiBuilder.Rect(card, "ImageGrounp", (420, 420));
+        // the picture group sits in a slot big enough for it to grow by 1.3 on tall screens
+        var slot = UiBuilder.Rect(card, "ImageSlot", (560, 560));
+        var group = UiBuilder.Rect(slot, "ImageGrounp", (420, 420));
         var art = UiBuilder.Image(group, "Art", color: Color.white, cornerRadius: 50, stretch: true);
         art.gradientTop = Color.FromHex("#B58CFF");
         art.gradientBottom = Color.FromHex("#6E4BD8");
@@ -345,8 +351,7 @@ public static class GalleryPopups
             anchor: AnchorPreset.MiddleLeft, name: "RewardDiamondTxt");
 
         var unlock = UiBuilder.Button(card, "", popup.OnUnlockClick, size: (620, 170), color: Purple, name: "UnlockBtn");
-        UiBuilder.Image(unlock, "Video", Icon(lib, "Video"), color: Color.white, size: (86, 86), position: (70, 0), anchor: AnchorPreset.MiddleLeft)
-            .preserveAspect = true;
+        VideoBadge(unlock, lib, 40);
         UiBuilder.Text(unlock, "UNLOCK", 72, Color.white, bold: true, size: (400, 130), position: (-50, 0), anchor: AnchorPreset.MiddleRight, name: "Label");
 
         var loseIt = UiBuilder.Button(card, "Lose it", popup.LoseItClock, size: (420, 100), color: Color.clear, name: "LoseItBtn",
@@ -367,6 +372,13 @@ public static class GalleryPopups
         return canvas.sceneObject;
     }
 
+    /// <summary>The video mark at a button's left: the icon on a white disc.</summary>
+    private static void VideoBadge(Button b, ContentLibrary lib, float x)
+    {
+        var disc = UiBuilder.Circle(b, "VideoBadge", 104, Color.white, (x, 0), AnchorPreset.MiddleLeft);
+        UiBuilder.Image(disc, "Video", Icon(lib, "Video"), size: (76, 76)).preserveAspect = true;
+    }
+
     private static void Plain(Button b)
     {
         var img = b.GetComponent<Image>();
@@ -382,6 +394,7 @@ public static class GalleryPopups
 public sealed class GalleryOpener : Component
 {
     public bool openPreview;
+    public bool openExotic;
 
     protected override void Start() => Invoke(nameof(Open), 0.2f);
 
@@ -390,10 +403,11 @@ public sealed class GalleryOpener : Component
         var hud = HUD.hud;
         if (hud == null) return;
         hud.OpenGalleryView();
-        if (!openPreview) return;
         var entries = Glossworks.Game.Gallery.GalleryManager.getInstance(World).gallery?.ImagesList;
         var last = entries?.LastOrDefault(e => e._isLevelCompleted);
-        if (last != null) hud.OpenImage(last);
+        if (openPreview && last != null) hud.OpenImage(last);
+        var locked = entries?.FirstOrDefault(e => e._isRVLevel && !e._isLevelCompleted);
+        if (openExotic && locked != null) hud.OpenExoticLevelPopup(locked);
     }
 }
 
