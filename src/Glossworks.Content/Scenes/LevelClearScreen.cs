@@ -138,7 +138,7 @@ public static class LevelClearScreen
         UiBuilder.Image(glass, "Caption2", color: new Color(0.93f, 0.9f, 0.93f), size: (320, 26), position: (-80, -846), anchor: AnchorPreset.TopCenter, cornerRadius: 13);
 
         var camObj = w.CreateObject("PhotoCamera");
-        camObj.transform.position = new Vector3(0f, 0.35f, -9f);
+        camObj.transform.position = new Vector3(0f, 0.25f, -9f);
         var cam = camObj.AddComponent<Camera>();
         cam.orthographic = true;
         cam.orthographicSize = Glossworks.Game.GameFlow.GameManager.PhotoCameraSize;
@@ -286,8 +286,8 @@ public static class LevelClearScreen
                 playOnAwake = false, loop = false, duration = 2f, rateOverTime = 0f,
                 bursts = new List<ParticleBurst> { new(0f, 70), new(0.15f, 40) },
                 shape = ParticleShape.Cone, coneAngle = 22f, radius = 0.05f,
-                startSpeed = 3.2f, startSpeedMax = 5.2f, startLifetime = 1.6f, startLifetimeMax = 2.4f,
-                startSize = 0.05f, startSizeMax = 0.09f, startColors = ConfettiColours[(i / 2) % ConfettiColours.Length],
+                startSpeed = 3.6f, startSpeedMax = 5.6f, startLifetime = 1.6f, startLifetimeMax = 2.4f,
+                startSize = 0.022f, startSizeMax = 0.04f, startColors = ConfettiColours[(i / 2) % ConfettiColours.Length],
                 startRotationMax = 360f, angularVelocityMax = 540f, gravityModifier = 0.55f, drag = 1.2f,
                 look = ParticleLook.Square, colorOverLifetime = ParticleGradient.FadeOut(),
             });
