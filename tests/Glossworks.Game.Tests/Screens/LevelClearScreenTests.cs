@@ -376,3 +376,21 @@ public class LevelClearScreenTests
         Assert.Single(k.Platform.Leaderboard.Shown);
     }
 }
+
+public class LevelClearRateUsTests
+{
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(2, false)]
+    [InlineData(5, false)]
+    public void Clearing_the_third_level_asks_for_a_rating_as_the_phone_settles(long cleared, bool asks)
+    {
+        using var k = new LevelClearKit(cleared);
+        k.User.bonusLevelCompletedLevel = cleared;      // no bonus level in between
+        k.ClearLevel();
+        k.Host.Run(6.5f);
+        Assert.Null(k.World.FindObjectOfType<Glossworks.Game.Screens.Settings.AndroidRateusPopup>());
+        k.Host.Run(0.3f);
+        Assert.Equal(asks, k.World.FindObjectOfType<Glossworks.Game.Screens.Settings.AndroidRateusPopup>() != null);
+    }
+}
