@@ -30,6 +30,9 @@ public class PearlsContentTests
         var tool = level.brushController;
         var mouth = tool.mouthInnerCenter.position;
         float hz = tool.mainControllerHandle.position.Z;
+        var paintQueues = level.GetComponentsInChildren<Glossworks.Engine.Painting.PaintableSurface>(true)
+            .SelectMany(p => p.GetComponent<MeshRenderer>()!.sharedMaterials).Select(m => m.renderQueue).ToArray();
+        Assert.NotEmpty(paintQueues);
 
         foreach (var stage in level.SubLevels.Where(s => s.bType == BrushType.PearlStich))
         {
@@ -55,6 +58,22 @@ public class PearlsContentTests
                 var surface = hits.First(x => x.collider.CompareTag("LipCollider") || x.collider.CompareTag("Head"));
                 Assert.True(Vector3.Distance(surface.point, centre) < col.WorldRadius + trigger.WorldRadius,
                     $"{pearl.name}: the tool lands {Vector3.Distance(surface.point, centre):0.000} from the pearl");
+                // the hint ring lies on the lip around its pearl and no part of it is hidden in the lip from the front
+                var ring = pearl.HintGO!;
+                var facing = Vector3.Normalize(Vector3.Transform(-Vector3.UnitZ, ring.transform.rotation));
+                Assert.True(Vector3.Dot(facing, surface.normal) > 0.8f, $"{pearl.name}: hint faces {facing}, lip {surface.normal}");
+                // transparent layers draw in queue order without depth writes: the ring comes after the lips' paint
+                Assert.All(paintQueues, q => Assert.True(ring.GetComponent<MeshRenderer>()!.sharedMaterial!.renderQueue > q));
+                var mesh = ring.GetComponent<MeshFilter>()!.mesh!;
+                var eye = new Vector3(0f, 0.6f, -7f);
+                foreach (var v in mesh.vertices)
+                {
+                    var wv = ring.transform.TransformPoint(v);
+                    var toV = wv - eye;
+                    var lipHits = Physics.RaycastAll(new Ray(eye, Vector3.Normalize(toV)), toV.Length())
+                        .Where(x => x.collider.CompareTag("LipCollider"));
+                    Assert.True(!lipHits.Any(), $"{pearl.name}: the hint ring is hidden in the lip at {wv}");
+                }
                 // between stitches the needle hovers clear of it
                 Assert.True(PearlsAssembly.NeedleHover > col.WorldRadius + trigger.WorldRadius);
             }

@@ -25,8 +25,12 @@ public static class PearlsAssembly
     /// <summary>Adds the needles and the rings; <paramref name="piercing"/> is null in a level without a piercing stage.</summary>
     public static void Complete(World w, LevelDesign design, BrushController controller, IReadOnlyList<SubLevel> stages, PearcingGamePlay? piercing)
     {
-        foreach (var stage in stages)
-            if (stage.bType == BrushType.PearlStich) Needle(w, stage, controller);
+        for (int i = 0; i < stages.Count; i++)
+            if (stages[i].bType == BrushType.PearlStich)
+            {
+                Needle(w, stages[i], controller);
+                if (i < design.stages.Count) LayHints(stages[i], design.stages[i]);
+            }
         if (piercing != null && design.piercing != null)
         {
             Rings(w, piercing, design.piercing);
@@ -53,6 +57,55 @@ public static class PearlsAssembly
         Build(w, needle, ContentLibrary.Shared.Tool("needle", ToolPose.Hand));
         stage.BrushDisplay = needle;
         return needle;
+    }
+
+    /// <summary>
+    /// Lays each pearl's hint ring on the lip around its pearl (turned to the lip's surface there and
+    /// lifted a little off it): a flat ring facing the viewer would sink into the lip wherever the lip
+    /// curves away, near the mouth corners.
+    /// </summary>
+    public static void LayHints(SubLevel stage, StageDesign design)
+    {
+        for (int k = 0; k < stage.Pearls.Length && k < design.pearls.Count; k++)
+        {
+            var hint = stage.Pearls[k].HintGO;
+            if (hint == null) continue;
+            var n = SurfaceNormal(design.pearls[k]);
+            float r = LevelProps.PearlRadius * MathF.Abs(hint.transform.localScale.X);
+            hint.transform.localRotation = FromTo(-Vector3.UnitZ, n);
+            hint.transform.localPosition = n * (HintLift * r);
+            // drawn after the lips' paint layer, which would otherwise cover it
+            foreach (var m in hint.GetComponent<MeshRenderer>()?.sharedMaterials ?? Array.Empty<Material>())
+                m.renderQueue = Math.Max(m.renderQueue, HintRenderQueue);
+        }
+    }
+
+    /// <summary>Draw order of the hint rings: after the lips' paint layer (3000) and before the stencil card (3100).</summary>
+    public const int HintRenderQueue = 3050;
+
+    /// <summary>How far (in pearl radii) the hint ring sits off the lip.</summary>
+    public const float HintLift = 0.35f;
+
+    /// <summary>The lip's outward normal (towards the viewer, −Z side) where a pearl sits.</summary>
+    public static Vector3 SurfaceNormal(PearlDesign p)
+    {
+        const float d = 0.01f;
+        var du = (LipGeometry.PointAtUv(p.lip, p.uv + new Vector2(d, 0f)) ?? LipGeometry.PointAtUv(p.lip, p.uv) ?? p.position)
+                 - (LipGeometry.PointAtUv(p.lip, p.uv - new Vector2(d, 0f)) ?? LipGeometry.PointAtUv(p.lip, p.uv) ?? p.position);
+        var dv = (LipGeometry.PointAtUv(p.lip, p.uv + new Vector2(0f, d)) ?? LipGeometry.PointAtUv(p.lip, p.uv) ?? p.position)
+                 - (LipGeometry.PointAtUv(p.lip, p.uv - new Vector2(0f, d)) ?? LipGeometry.PointAtUv(p.lip, p.uv) ?? p.position);
+        var n = Vector3.Cross(du, dv);
+        if (n.LengthSquared() < 1e-12f) return -Vector3.UnitZ;
+        n = Vector3.Normalize(n);
+        return n.Z > 0f ? -n : n;
+    }
+
+    private static Quaternion FromTo(Vector3 a, Vector3 b)
+    {
+        float dot = Vector3.Dot(a, b);
+        if (dot > 0.99999f) return Quaternion.Identity;
+        if (dot < -0.99999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(a, b)), MathF.Acos(dot));
     }
 
     /// <summary>The three rings under the piercing stage, each at its place below the lower lip, hidden until chosen.</summary>
