@@ -99,6 +99,7 @@ public sealed class DesktopHost : IDisposable
     {
         var events = AppEvents.Of(World);
         bool first = true;
+        int startFrame = FrameCount; // --frames counts the frames of this run (a bench baseline runs before the game)
         while (true)
         {
             if (Raylib.WindowShouldClose() || events.QuitRequested) break;
@@ -133,7 +134,7 @@ public sealed class DesktopHost : IDisposable
             }
             Raylib.EndDrawing();
             FrameCount++;
-            if (_options.Frames is int n && FrameCount >= n) break;
+            if (_options.Frames is int n && FrameCount - startFrame >= n) break;
             if (StopWhen?.Invoke() == true) break;
         }
     }
