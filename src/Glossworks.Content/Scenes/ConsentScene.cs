@@ -40,16 +40,16 @@ public static class ConsentScene
         var back = UiBuilder.Image(canvas, "Backdrop", color: Color.white, stretch: true);
         back.gradientTop = Color.FromHex("#FFE1EC");
         back.gradientBottom = Color.FromHex("#E6DBFF");
-        UiBuilder.Circle(canvas, "Glow", 900, Color.white.WithAlpha(0.5f), position: (0, 560));
+        UiBuilder.Circle(canvas, "Glow", 900, Color.white.WithAlpha(0.5f), position: (0, 610));
 
         var lips = UiBuilder.Image(canvas, "Logo", new Sprite(ContentLibrary.Shared.Icon("Lipstick"), "Lipstick"), size: (220, 220),
-            position: (0, 650));
+            position: (0, 700));
         lips.preserveAspect = true;
-        var title = UiBuilder.Text(canvas, "GLOSSWORKS", 124, Pink, bold: true, size: (1000, 170), position: (0, 440), name: "Title");
+        var title = UiBuilder.Text(canvas, "GLOSSWORKS", 124, Pink, bold: true, size: (1000, 170), position: (0, 490), name: "Title");
         title.outlineColor = Color.white; title.outlineWidth = 8;
-        UiBuilder.Text(canvas, "Glossy lips, one swipe at a time", 54, Soft, size: (1000, 80), position: (0, 330), name: "Tagline");
+        UiBuilder.Text(canvas, "Glossy lips, one swipe at a time", 54, Soft, size: (1000, 80), position: (0, 385), name: "Tagline");
 
-        var card = UiBuilder.Panel(canvas, "Card", Color.FromHex("#FFF7FA"), 64, size: (940, 800), position: (0, -150));
+        var card = UiBuilder.Panel(canvas, "Card", Color.FromHex("#FFF7FA"), 64, size: (940, 860), position: (0, -130));
         UiBuilder.Text(card, "Before you play", 70, Ink, bold: true, size: (820, 110), position: (0, -70), anchor: AnchorPreset.TopCenter,
             name: "CardTitle");
         var text = UiBuilder.Text(card, ConsentText, 48, Ink, TextAnchor.UpperLeft, size: (820, 220), position: (0, -175),
@@ -71,7 +71,7 @@ public static class ConsentScene
             name: "AgreeToggle", fontSize: 56);
         agree.onValueChanged.AddListener(preloader.OnAgreeButtonEvent);
 
-        var play = UiBuilder.Button(canvas, "PLAY", preloader.OnPlayButtonEvent, size: (620, 180), position: (0, 130),
+        var play = UiBuilder.Button(canvas, "PLAY", preloader.OnPlayButtonEvent, size: (620, 170), position: (0, 105),
             anchor: AnchorPreset.BottomCenter, color: Pink, name: "PlayButton", fontSize: 84);
 
         preloader.agreeButton = agree;
