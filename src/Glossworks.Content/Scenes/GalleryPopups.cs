@@ -50,6 +50,7 @@ public static class GalleryPopups
         }
         var screen = w.FindObjectOfType<GamePlayUI>();
         if (screen != null && screen.GalleryBtnHome == null && screen.HomeUI != null) screen.GalleryBtnHome = HomeButton(screen, lib);
+        if (screen != null && screen.GalleryBtn == null && screen.GameCompleteUI != null) screen.GalleryBtn = LevelClearButton(screen, lib);
     }
 
     public static Templates TemplatesOf(World w, ContentLibrary? library = null)
@@ -107,6 +108,19 @@ public static class GalleryPopups
         icon.preserveAspect = true;
         var label = UiBuilder.Text(b, "GALLERY", 34, Ink, bold: true, size: (220, 50), position: (0, -104), name: "Caption");
         label.outlineColor = Color.white;
+        return b;
+    }
+
+    /// <summary>The level-clear panel's gallery button, left of the phone (the level-clear screen slides it in).</summary>
+    private static Button LevelClearButton(GamePlayUI screen, ContentLibrary lib)
+    {
+        var b = UiBuilder.Button(screen.GameCompleteUI!, "", screen.OnGalleryBtnClick, size: (160, 160), position: (55, 170),
+            anchor: AnchorPreset.MiddleLeft, color: Color.white, name: "GalleryBtn", cornerRadius: 80);
+        var icon = UiBuilder.Image(b, "Icon", Icon(lib, "Gallery"), color: Pink, size: (96, 96), position: (0, 6));
+        icon.preserveAspect = true;
+        var label = UiBuilder.Text(b, "GALLERY", 34, Ink, bold: true, size: (220, 50), position: (0, -110), name: "Caption");
+        label.outlineColor = Color.white;
+        b.sceneObject.SetActive(false);
         return b;
     }
 

@@ -263,8 +263,12 @@ public class ScreensTests
         f.LoadHome();
         var panel = f.Screen.GameCompleteUI!.sceneObject;
         panel.SetActive(true);
+        var button = f.Screen.GalleryBtn!;             // the level-clear panel's own gallery button
+        button.sceneObject.SetActive(true);
+        button.onClick.Invoke();
+        f.Host.Step();
 
-        var view = f.OpenGallery();
+        var view = f.View!;
         Assert.True(f.Manager.IsGalleryOpen);
         Assert.False(panel.activeSelf);
         Assert.False(f.Hud.ChestRoomKeysHolder!.activeSelf);
