@@ -71,4 +71,18 @@ public class GameSceneTests
         Assert.False(kit.Screen.HomeUI.sceneObject.activeSelf);
         Assert.Equal(2, kit.Screen.subLevelProgression.Count);
     }
+
+    [Fact]
+    public void Service_objects_are_made_once_and_kept_across_reloads()
+    {
+        var kit = Kit();
+        var sdk = Glossworks.Game.Services.SDKInitializer.instance;
+        Assert.NotNull(sdk);
+        kit.LoadGame();
+        kit.LoadGame();
+        Assert.Same(sdk, Glossworks.Game.Services.SDKInitializer.instance);
+        Assert.Single(kit.World.FindObjectsOfType<Glossworks.Game.Services.SDKInitializer>());
+        Assert.Single(kit.World.FindObjectsOfType<Glossworks.Game.Services.GameQualitySetting>());
+        Assert.Single(kit.World.FindGameObjectsWithTag(Glossworks.Game.Services.ApplicationHandler.Tag));
+    }
 }
