@@ -345,4 +345,54 @@ public class ScreensTests
         Assert.True(preview.IsDestroyed);
         Assert.Null(f.ExoticPopup);
     }
+
+    [Fact]
+    public void Back_closes_the_top_gallery_screen_first()
+    {
+        using var f = new ScreensFixture();
+        var e = f.Finished(1, 0, 10);
+        var locked = f.LockedExotic(1, 22);
+        f.LoadHome();
+        var view = f.OpenGallery();
+        var preview = f.Hud.OpenImage(e)!;
+        f.Host.Step();
+        var back = AppEvents.Of(f.World);
+
+        back.RaiseBack();
+        f.Host.Step();
+        Assert.True(preview.IsDestroyed);
+        Assert.False(view.IsDestroyed);
+
+        var offer = f.Hud.OpenExoticLevelPopup(locked)!;
+        f.Host.Step();
+        back.RaiseBack();
+        f.Host.Step();
+        Assert.True(offer.IsDestroyed);
+        Assert.False(f.Manager.IsExoticLevel);
+        Assert.True(f.Manager.IsGalleryOpen);
+
+        back.RaiseBack();
+        f.Host.Step();
+        Assert.True(view.IsDestroyed);
+        Assert.False(f.Manager.IsGalleryOpen);
+    }
+
+    [Fact]
+    public void A_drag_that_starts_on_a_cell_scrolls_the_grid_and_opens_nothing()
+    {
+        using var f = new ScreensFixture();
+        for (int i = 0; i < 18; i++) f.Finished(i + 1, i == 0 ? 0 : 1000 + i, (byte)i);
+        f.LoadHome();
+        var view = f.OpenGallery();
+        f.Host.Step();
+        var content = view.Scroller!.content!;
+        float before = content.anchoredPosition.Y;
+
+        var from = view.thumnlesList[7].rectTransform.ScreenCenter();
+        f.Host.Drag(from, from + new System.Numerics.Vector2(0, 500), frames: 20);
+        f.Host.Run(0.5f);
+        Assert.True(content.anchoredPosition.Y > before + 200, $"the grid moved from {before} to {content.anchoredPosition.Y}");
+        Assert.Null(f.Preview);
+        Assert.DoesNotContain("Button-GalleryScreen-ImageClick", f.Events);
+    }
 }

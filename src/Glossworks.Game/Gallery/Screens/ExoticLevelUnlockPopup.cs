@@ -3,6 +3,7 @@ using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Ui;
 using Glossworks.Game.GameFlow;
+using Glossworks.Game.Screens.Settings;
 using Glossworks.Game.Services;
 
 namespace Glossworks.Game.Gallery.Screens;
@@ -38,6 +39,10 @@ public sealed class ExoticLevelUnlockPopup : Component
             if (ImageGrounp != null) ImageGrounp.localScale = new Vector3(1.3f, 1.3f, ImageGrounp.localScale.Z);
         }
     }
+
+    // back leaves the offer as it is (the level stays available), as the back button does
+    protected override void OnEnable() => PopupBackStack.Of(World).Push(this, BackClock);
+    protected override void OnDisable() => PopupBackStack.Of(World).Remove(this);
 
     public void SetImageData(ImageData record)
     {

@@ -4,6 +4,7 @@ using Glossworks.Engine.Tweening;
 using Glossworks.Engine.Ui;
 using Glossworks.Game.GameFlow;
 using Glossworks.Game.Screens.Hud;
+using Glossworks.Game.Screens.Settings;
 using Glossworks.Game.Services;
 
 namespace Glossworks.Game.Gallery.Screens;
@@ -65,6 +66,9 @@ public sealed class GalleryImagePreview : Component
     {
         if (c != null) c.transform.localScale = Vector3.Zero;
     }
+
+    protected override void OnEnable() => PopupBackStack.Of(World).Push(this, OnBackToGalleryClick);
+    protected override void OnDisable() => PopupBackStack.Of(World).Remove(this);
 
     protected override void Start() => StartEntryAnimation();
 

@@ -5,6 +5,7 @@ using Glossworks.Engine.Ui;
 using Glossworks.Game.GameFlow;
 using Glossworks.Game.Screens.GamePlay;
 using Glossworks.Game.Screens.Hud;
+using Glossworks.Game.Screens.Settings;
 
 namespace Glossworks.Game.Gallery.Screens;
 
@@ -27,6 +28,9 @@ public sealed class GalleryView : Component
 
     /// <summary>Seconds each cell waits before its photo is read, in creation order.</summary>
     public List<float> loadDelays { get; } = new();
+
+    protected override void OnEnable() => PopupBackStack.Of(World).Push(this, OnCloseBtnClick);
+    protected override void OnDisable() => PopupBackStack.Of(World).Remove(this);
 
     protected override void Start()
     {
