@@ -146,7 +146,7 @@ public static class GalleryPopups
         scroll.rectTransform.Stretch(20, 0, 20, 290);
         var content = scroll.content!;
         var grid = UiBuilder.Grid(content, (CellSize, CellSize), (CellSpacing, CellSpacing + 8), Columns,
-            new RectOffset(20, 20, 24, 80), TextAnchor.UpperCenter);
+            new RectOffset(20, 20, 24, 80), TextAnchor.UpperLeft);
         grid.startCorner = GridCorner.UpperLeft;
         var fit = content.sceneObject.AddComponent<ContentSizeFitter>();
         fit.verticalFit = FitMode.PreferredSize;
