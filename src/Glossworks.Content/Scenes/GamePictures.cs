@@ -14,22 +14,8 @@ public static class GamePictures
     public static Sprite Key => s_key.Value;
     public static Sprite Finger => s_finger.Value;
 
-    /// <summary>Fills a square picture from a signed-distance function (negative inside) and a colour per point.</summary>
-    private static Sprite Draw(string name, int size, Func<Vector2, (float dist, Color color)> shape)
-    {
-        var t = new Texture2D(size, size) { name = name };
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                // picture space: (0,0) centre, y up, ±1 at the edges
-                var p = new Vector2((x + 0.5f) / size * 2f - 1f, 1f - (y + 0.5f) / size * 2f);
-                var (d, c) = shape(p);
-                float a = Math.Clamp(0.5f - d * size * 0.5f, 0f, 1f);
-                t.SetPixel(x, y, c.WithAlpha(c.a * a));
-            }
-        t.MarkAllDirty();
-        return new Sprite(t, name);
-    }
+    private static Sprite Draw(string name, int size, Func<Vector2, (float dist, Color color)> shape) =>
+        Pictures.DistancePicture.Draw(name, size, shape);
 
     private static (float, Color) DiamondShape(Vector2 p)
     {

@@ -6,6 +6,7 @@ using Glossworks.Game.Gallery;
 using Glossworks.Game.PlayerData;
 using Glossworks.Game.Screens.GamePlay;
 using Glossworks.Game.Screens.Hud;
+using Glossworks.Game.Services;
 
 namespace Glossworks.Game.GameFlow;
 
@@ -71,16 +72,11 @@ public sealed partial class GameManager : Component
 
     protected override void Awake()
     {
-        var existing = World.GetSingleton<GameManager>();
-        if (existing != null && existing != this && !existing.IsDestroyed)
+        if (!Singletons.Claim(this))
         {
             _duplicate = true;
-            sceneObject.SetActive(false);
-            Destroy(sceneObject);
             return;
         }
-        World.SetSingleton(this);
-        sceneObject.DontDestroyOnLoad = true;
 
         UserDataController.getController(World).initialize();
         GalleryManager.getInstance(World).initialize();

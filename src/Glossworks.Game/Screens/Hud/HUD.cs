@@ -5,6 +5,7 @@ using Glossworks.Engine.Tweening;
 using Glossworks.Engine.Ui;
 using Glossworks.Game.GameFlow;
 using Glossworks.Game.PlayerData;
+using Glossworks.Game.Services;
 
 namespace Glossworks.Game.Screens.Hud;
 
@@ -30,16 +31,11 @@ public sealed partial class HUD : Component
 
     protected override void Awake()
     {
-        var existing = World.GetSingleton<HUD>();
-        if (existing != null && existing != this && !existing.IsDestroyed)
+        if (!Singletons.Claim(this))
         {
             _duplicate = true;
-            sceneObject.SetActive(false);
-            Destroy(sceneObject);
             return;
         }
-        World.SetSingleton(this);
-        sceneObject.DontDestroyOnLoad = true;
     }
 
     protected override void Start()
