@@ -395,4 +395,20 @@ public class ScreensTests
         Assert.Null(f.Preview);
         Assert.DoesNotContain("Button-GalleryScreen-ImageClick", f.Events);
     }
+
+    [Fact]
+    public void Cells_closed_before_their_turn_read_nothing()
+    {
+        using var f = new ScreensFixture();
+        for (int i = 0; i < 6; i++) f.Finished(i + 1, i == 0 ? 0 : 1000 + i, (byte)i);
+        f.LoadHome();
+        var view = f.OpenGallery();
+        var cells = view.thumnlesList.ToList();
+        f.Host.Run(0.15f);                 // the first pair has loaded
+        view.OnCloseBtnClick();
+        f.Host.Run(1f);
+        Assert.Equal(new[] { true, true, false, false, false, false }, cells.Select(c => c.loaded));
+        Assert.All(cells, c => Assert.True(c.IsDestroyed));
+        Assert.All(cells, c => Assert.Null(c.texture));
+    }
 }
