@@ -39,6 +39,7 @@ public static class GameScene
             manager.ToolsUnlockWithOrder = settings.toolsUnlockWithOrder;
         }
         w.CreateObject("HapticController").AddComponent<HapticController>();
+        DailyBonusScreens.CreateManager(w);
         ServiceObjects.Ensure(w);
         SettingsPopups.AttachToHud(w, GameSceneUi.BuildHud(w));
 

@@ -96,6 +96,15 @@ public sealed partial class GameManager : Component
 
     private UserData userData => UserDataController.getController(World).userData!;
 
+    protected override void Start() => CheckAndSetDailyBonusForAutoStart();
+
+    /// <summary>A due daily challenge that the player has not left in this run becomes the game; the flag is never cleared here.</summary>
+    public void CheckAndSetDailyBonusForAutoStart()
+    {
+        var daily = DailyBonusManager;
+        if (daily.IsDailyBonusActive() && !daily.HasUserExit()) IsDailyBonusGame = true;
+    }
+
     public void SetCameraController(CameraController c)
     {
         CamController = c;
@@ -143,6 +152,7 @@ public sealed partial class GameManager : Component
     private string ChooseLevelPath()
     {
         var u = userData;
+        if (IsDailyBonusGame) return "DailyBonusLevels/Level" + Num(DailyBonusManager.GetNextDailyBonusLevel());
         if (IsExoticLevel && CurrentPlayingLevelImageData != null)
             return "ExoticLevels/Level" + Num(CurrentPlayingLevelImageData._designNumber);
         if (IsPlayAgainFromGallery && CurrentPlayingLevelImageData != null)
@@ -179,7 +189,11 @@ public sealed partial class GameManager : Component
         CurrentLevel = levelObj.GetComponent<Level>()
             ?? throw new InvalidOperationException($"The level asset '{levelPath}' carries no Level component.");
 
-        if ((IsExoticLevel || IsPlayAgainFromGallery) && CurrentPlayingLevelImageData != null)
+        if (IsDailyBonusGame)
+        {
+            if (World.Random.Range(0, 100) > 50) CurrentLevel.DisableRemoveBadLip();
+        }
+        else if ((IsExoticLevel || IsPlayAgainFromGallery) && CurrentPlayingLevelImageData != null)
         {
             if (!KeepsBadLip(CurrentPlayingLevelImageData._levelNumber)) CurrentLevel.DisableRemoveBadLip();
             Invoke(nameof(UserStartPlayLevel), 0.5f);
@@ -200,7 +214,10 @@ public sealed partial class GameManager : Component
         var u = userData;
         World.Services.Get<IProgressionTracker>()?.AddProgressionEvent(ProgressionStatus.Start, "Level", u.level);
         string name, key, value;
-        if (IsExoticLevel && CurrentPlayingLevelImageData != null)
+        if (IsDailyBonusGame)
+            (name, key, value) = ("Progression-DailyChallenge-LevelStart", "Day_" + Num(DailyBonusManager.GetDailyBonusDay()),
+                "Level_" + Num(DailyBonusManager.NumberOfCompletedChallenges()));
+        else if (IsExoticLevel && CurrentPlayingLevelImageData != null)
             (name, key, value) = ("Progression-Exotic-LevelStart", "ExoticLevel", "Level_" + Num(CurrentPlayingLevelImageData._levelNumber));
         else if (IsPlayAgainFromGallery && CurrentPlayingLevelImageData != null)
             (name, key, value) = ("Progression-GalleryLevel-LevelStart", "GalleryLevel", "Level_" + Num(CurrentPlayingLevelImageData._levelNumber));

@@ -21,6 +21,12 @@ public interface IDailyBonusManager
     void OnDailyChallengeComplete();
     /// <summary>The player closed the challenge's start screen: it does not start by itself again in this run.</summary>
     void UserExitDailyBonus();
+    /// <summary>The next challenge's time has come.</summary>
+    bool IsDailyBonusActive() => false;
+    /// <summary>The player left the challenge in this run (it is not started by itself).</summary>
+    bool HasUserExit() => false;
+    /// <summary>The number of the challenge level to play next ("DailyBonusLevels/Level" + number).</summary>
+    int GetNextDailyBonusLevel() => throw new InvalidOperationException("No daily challenge is running.");
 }
 
 /// <summary>No daily challenge is active: nothing is counted and nothing is left to play.</summary>

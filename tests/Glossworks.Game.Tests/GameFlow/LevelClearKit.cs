@@ -55,6 +55,8 @@ internal sealed class ScriptedDailyBonus : IDailyBonusManager
     public void OnCompleteLevel() { Completed++; Calls.Add("complete"); }
     public void OnDailyChallengeComplete() => Calls.Add("challenge");
     public void UserExitDailyBonus() => Calls.Add("exit");
+    public int Level = 83;
+    public int GetNextDailyBonusLevel() => Level;
 }
 
 /// <summary>
@@ -79,6 +81,7 @@ internal sealed class LevelClearKit : IDisposable
         for (int i = 1; i < Kit.LevelsInOrder.Length; i++) Kit.AddLevel("Levels/Level" + Kit.LevelsInOrder[i], false, stages);
         for (int d = 1; d <= 23; d++) Kit.AddLevel("ExoticLevels/Level" + d, false, stages);
         Kit.AddLevel("BonusLevels/Level1", false, stages);
+        for (int d = 1; d <= 92; d++) Kit.AddLevel("DailyBonusLevels/Level" + d, false, stages);
 
         FolderPath = Path.Combine(Path.GetTempPath(), "glossworks-levelclear-" + Guid.NewGuid().ToString("N"));
         StorageServices.Install(w, DataFolder.Resolve(FolderPath));
