@@ -510,7 +510,7 @@ public sealed partial class GamePlayUI
     public void OnDailyBonusGameComplete()
     {
         InGameUI?.sceneObject.SetActive(false);
-        OnNextLevelClick();
+        if (HUD.hud?.OpenDailyBonusChest() == null) OnNextLevelClick();
     }
 
     partial void OnLevelClearScreenDestroyed()
