@@ -48,6 +48,7 @@ public static class GameContent
         GalleryPopups.RegisterScenes(world, settings);
         HeadOnlyScene.Register(world);
         ConsentScene.Register(world);
+        StoreScene.Register(world);
     }
 }
 

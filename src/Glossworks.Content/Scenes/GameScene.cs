@@ -58,7 +58,7 @@ public static class GameScene
         complete.fieldOfView = 34f;
         rig.AddComponent(new CameraController { gamePlayVCam = gameplay, customVCam = custom, gameCompleteVCam = complete });
 
-        LevelClearScreen.Build(w, SettingsPopups.AddHomeButtons(GameSceneUi.BuildGamePlay(w)));
+        LevelClearScreen.Build(w, StoreScene.AddHomeButtons(SettingsPopups.AddHomeButtons(GameSceneUi.BuildGamePlay(w))));
         GalleryPopups.Install(w);
     }
 
