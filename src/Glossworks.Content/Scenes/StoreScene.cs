@@ -348,7 +348,7 @@ public static class StoreScene
     }
 
     /// <summary>Registers the catalogues and frame pictures the pages read, unless the content has already.</summary>
-    internal static void EnsureContent(World w, ContentLibrary lib)
+    public static void EnsureContent(World w, ContentLibrary lib)
     {
         foreach (var path in ContentLibrary.StorePaths)
         {
