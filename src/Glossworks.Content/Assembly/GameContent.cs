@@ -46,6 +46,7 @@ public static class GameContent
         var settings = new GameSceneSettings(LevelTables.levelsInOrder, LevelTables.levelsAfterOrder) { toolsUnlockWithOrder = unlockOrder };
         GameScene.Register(world, settings);
         GalleryPopups.RegisterScenes(world, settings);
+        RewardPopupScenes.Register(world, settings);
         HeadOnlyScene.Register(world);
         ConsentScene.Register(world);
         StoreScene.Register(world);

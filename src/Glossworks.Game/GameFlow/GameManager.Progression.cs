@@ -1,6 +1,7 @@
 using Glossworks.Game.Metagame;
 using Glossworks.Game.PlayerData;
 using Glossworks.Game.Screens.GamePlay;
+using Glossworks.Game.Screens.Hud;
 
 namespace Glossworks.Game.GameFlow;
 
@@ -33,11 +34,12 @@ public sealed partial class GameManager
     {
         var controller = UserDataController.getController(World);
         var u = controller.userData!;
-        // the cycle's length follows from the record; a progress display that set it earlier set the same number
+        // the cycle's length follows from the record; the home screen's progress row sets the same number when it is built
         TotalLevelsToUnlockNewTool = LevelsInToolCycle();
         if (!IsBonusGamePlayAgain && TotalLevelsToUnlockNewTool == u.currentToolsProgress)
         {
-            // the HUD's new-tool popup opens here once that popup exists
+            // the popup shows the tool at the count before it is raised
+            HUD.hud?.NewToolUnlockedPopup();
             var metagame = MetagameManager.GetInstance();
             if (metagame != null) metagame.needToShowFreeLipstick = false;
             u.currentToolsProgress = 0;

@@ -1,0 +1,244 @@
+using System.Numerics;
+using Glossworks.Engine;
+using Glossworks.Engine.Imaging;
+using Glossworks.Engine.Ui;
+using Glossworks.Game.Screens.GamePlay;
+using Glossworks.Game.Screens.Hud;
+using Glossworks.Game.Screens.Settings;
+using Glossworks.Game.Screens.ToolUnlock;
+
+namespace Glossworks.Content.Scenes;
+
+/// <summary>
+/// The home panel's tool progress row and the popups that hand out tools and items: the new-tool popup
+/// and the reward offers. The popup templates are built once per world and handed to the HUD at every
+/// load of the game scene.
+/// </summary>
+public static class RewardPopups
+{
+    private static readonly Color Ink = Color.FromHex("#4A2B3F");
+    private static readonly Color Pink = Color.FromHex("#FF5C8D");
+    private static readonly Color PinkSoft = Color.FromHex("#FFC2D6");
+    private static readonly Color Gold = Color.FromHex("#F5B52E");
+    private static readonly Color GoldLight = Color.FromHex("#FFE08A");
+
+    /// <summary>Distance between the centres of neighbouring indicators of the progress row.</summary>
+    public const float IndicatorStep = 100f;
+    public const float IndicatorSize = 68f;
+    public const float RewardIconSize = 130f;
+    /// <summary>Side of the picture a prize model is rendered into.</summary>
+    public const int PrizePictureSize = 512;
+    /// <summary>Where the prize stages stand, far outside every level camera's view.</summary>
+    public static readonly Vector3 StagePosition = new(0f, -1000f, 0f);
+
+    public sealed class Templates
+    {
+        public required SceneObject newTool;
+    }
+
+    /// <summary>Hands the popup templates to the running HUD and adds the tool progress row to the home panel.</summary>
+    public static void Install(World w, ContentLibrary? library = null)
+    {
+        var lib = library ?? ContentLibrary.Shared;
+        var t = TemplatesOf(w, lib);
+        var hud = w.GetSingleton<HUD>();
+        if (hud != null) hud.NewToolUnlockPopupTemplate = t.newTool;
+        var screen = w.FindObjectOfType<GamePlayUI>();
+        if (screen != null && screen.toolsProgressionObj == null && screen.HomeUI != null)
+            screen.toolsProgressionObj = ProgressRow(screen.HomeUI.GetComponent<RectTransform>()!, lib);
+    }
+
+    public static Templates TemplatesOf(World w, ContentLibrary? library = null)
+    {
+        var existing = w.GetSingleton<Templates>();
+        if (existing != null) return existing;
+        var lib = library ?? ContentLibrary.Shared;
+        var t = new Templates { newTool = NewToolPopup(w) };
+        w.SetSingleton(t);
+        return t;
+    }
+
+    private static Sprite Icon(ContentLibrary lib, string name) => new(lib.Icon(name), "Icons/" + name);
+
+    // ---------------- the progress row ----------------
+
+    /// <summary>
+    /// The row under the level title: a soft pill that the row widens to its indicators, the two
+    /// indicator templates at its left end, the icon of the tool to be won at its right end.
+    /// </summary>
+    public static ToolsUnlockProgression ProgressRow(RectTransform home, ContentLibrary lib)
+    {
+        var row = UiBuilder.Image(home, "ToolsUnlockProgression", color: new Color(1f, 1f, 1f, 0.72f), size: (IndicatorStep * 4, 150),
+            position: (0, -650), anchor: AnchorPreset.TopCenter, cornerRadius: 75);
+        row.outlineColor = PinkSoft;
+        row.outlineWidth = 5;
+        row.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+
+        var normal = Indicator(row, "NormalLevelIndicator", null, Pink, Icon(lib, "Check"));
+        var bonus = Indicator(row, "BonusLevelIndicator", Icon(lib, "Star"), Gold, Icon(lib, "Star"));
+
+        var icon = UiBuilder.Image(row, "RewardToolIcon", size: (RewardIconSize, RewardIconSize), position: (-RewardIconSize * 0.5f - 20f, 0),
+            anchor: AnchorPreset.MiddleRight, preserveAspect: true);
+        icon.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+
+        var progression = new ToolsUnlockProgression
+        {
+            NormalLevelIndicatorGO = normal,
+            BonusLevelIndicatorGO = bonus,
+            RewardToolIcon = icon,
+            RewardSprites = lib.ToolsUnlockWithOrder.Select(t => new Sprite(lib.ToolIcon(t.id), "Icons/Tool_" + t.id)).ToArray(),
+        };
+        row.sceneObject.AddComponent(progression);
+        return progression;
+    }
+
+    /// <summary>
+    /// One indicator: a ring (with a small picture for a bonus level), a glowing inner disc while its
+    /// level is being played, the filled disc with its mark once completed. Hidden: it is a template.
+    /// </summary>
+    private static SceneObject Indicator(Component row, string name, Sprite? picture, Color color, Sprite doneMark)
+    {
+        var rt = UiBuilder.Rect(row, name, (IndicatorStep, IndicatorStep), (-IndicatorStep * 0.5f, 0), AnchorPreset.MiddleLeft);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        var ring = UiBuilder.Circle(rt, "Ring", IndicatorSize, Color.white);
+        ring.outlineColor = color;
+        ring.outlineWidth = 6;
+        if (picture != null) UiBuilder.Image(ring, "Picture", picture, Color.Lerp(color, Color.white, 0.45f), size: (42, 42), preserveAspect: true);
+
+        var playing = UiBuilder.Rect(rt, "Playing", (IndicatorSize, IndicatorSize));
+        var glow = UiBuilder.Circle(playing, "Glow", IndicatorSize - 22, Color.Lerp(color, Color.white, 0.35f));
+        var playingToggle = MarkToggle(playing, glow);
+
+        var done = UiBuilder.Rect(rt, "Completed", (IndicatorSize, IndicatorSize));
+        var fill = UiBuilder.Circle(done, "Fill", IndicatorSize, color);
+        fill.outlineColor = Color.white;
+        fill.outlineWidth = 4;
+        UiBuilder.Image(fill, "Mark", doneMark, Color.white, size: (44, 44), preserveAspect: true);
+        var completedToggle = MarkToggle(done, fill);
+
+        rt.sceneObject.AddComponent(new CustomDoubleToggle { PlayingToggle = playingToggle, CompletedToggle = completedToggle });
+        rt.sceneObject.SetActive(false);
+        return rt.sceneObject;
+    }
+
+    private static Toggle MarkToggle(RectTransform holder, Graphic graphic)
+    {
+        var t = holder.sceneObject.AddComponent<Toggle>();
+        t.interactable = false;
+        t.graphic = graphic;
+        t.SetIsOnWithoutNotify(false);
+        return t;
+    }
+
+    // ---------------- prize stages ----------------
+
+    /// <summary>
+    /// A small stage far below the level: a camera that renders the prize into a picture shown by
+    /// <paramref name="picture"/>, and the holder whose place, rotation and scale the prize takes.
+    /// Stage units are a hundredth of a world unit, so the prize floats by the same amounts as the UI.
+    /// </summary>
+    private static Transform PrizeStage(World w, Transform popupRoot, RawImage picture, string name)
+    {
+        var stage = w.CreateTemplate(name + "Stage", popupRoot);
+        stage.transform.position = StagePosition;
+        var target = new RenderTexture(PrizePictureSize, PrizePictureSize, depthBits: 24) { name = name + "Picture" };
+        var camObj = w.CreateTemplate("PrizeCamera", stage.transform);
+        camObj.transform.localPosition = new Vector3(0f, 0f, -6f);
+        var cam = camObj.AddComponent<Camera>();
+        cam.fieldOfView = 28f;
+        cam.backgroundColor = Color.clear;
+        cam.targetTexture = target;
+        cam.depth = -5f;
+        cam.nearClipPlane = 0.1f;
+        cam.farClipPlane = 20f;
+        picture.texture = target;
+
+        var units = w.CreateTemplate("Units", stage.transform);
+        units.transform.localScale = new Vector3(0.01f);
+        var holder = w.CreateTemplate("ToolHolder", units.transform);
+        holder.transform.localPosition = new Vector3(0f, -95f, 0f);
+        holder.transform.localRotation = Quaternion.CreateFromYawPitchRoll(0f, -0.2f, 0.3f);
+        holder.transform.localScale = new Vector3(165f);
+        return holder.transform;
+    }
+
+    /// <summary>Light rays: soft white wedges around the centre, fading outwards.</summary>
+    private static readonly Lazy<Sprite> s_rays = new(() =>
+    {
+        const int size = 512;
+        var c = new Canvas2D(size, size);
+        c.Clear(Color.clear);
+        var centre = new Vector2(size / 2f, size / 2f);
+        var paint = Paint.Radial(centre, size / 2f, new Color(1f, 1f, 1f, 0.95f), new Color(1f, 1f, 1f, 0f));
+        const int rays = 14;
+        for (int i = 0; i < rays; i++)
+        {
+            float a0 = MathF.Tau * i / rays, a1 = a0 + MathF.Tau / rays * 0.45f;
+            var pts = new[] { centre, centre + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * size * 0.5f, centre + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * size * 0.5f };
+            c.FillPolygon(pts, paint);
+        }
+        c.FillGlow(centre.X, centre.Y, size * 0.22f, Color.white, 0.8f);
+        return new Sprite(c.Texture, "Rays");
+    });
+
+    // ---------------- the new-tool popup ----------------
+
+    private static SceneObject NewToolPopup(World w)
+    {
+        var root = w.CreateTemplate("NewToolUnlockPopup");
+        var popup = new NewToolUnlockPopup();
+        var canvas = UiBuilder.Canvas(w, "NewToolUnlockCanvas", "Popups", 5, template: true);
+        canvas.transform.SetParent(root.transform, false);
+        var dim = UiBuilder.Blocker(canvas, "Dim", Color.white);
+        dim.gradientTop = Color.FromHex("#FFB7CF");
+        dim.gradientBottom = Color.FromHex("#C9A6FF");
+
+        var title = UiBuilder.Text(canvas, "NEW TOOL!", 120, Color.white, bold: true, size: (1000, 180), position: (0, -300),
+            anchor: AnchorPreset.TopCenter, name: "Title");
+        title.outlineColor = Pink;
+        var sub = UiBuilder.Text(canvas, "Unlocked for your next looks", 52, Ink, bold: true, size: (1000, 90), position: (0, -430),
+            anchor: AnchorPreset.TopCenter, name: "Subtitle");
+        sub.outlineColor = Color.white;
+
+        var ray1 = UiBuilder.Image(canvas, "Ray1", s_rays.Value, new Color(1f, 0.93f, 0.55f, 0.85f), size: (1250, 1250), position: (0, 60));
+        var ray2 = UiBuilder.Image(canvas, "Ray2", s_rays.Value, new Color(1f, 1f, 1f, 0.55f), size: (1000, 1000), position: (0, 60));
+        ray2.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 14f);
+        var picture = UiBuilder.RawImage(canvas, "Prize", null, size: (900, 900), position: (0, 60));
+
+        UiBuilder.Button(canvas, "CONTINUE", popup.OnContinueClick, size: (620, 170), position: (0, 300), anchor: AnchorPreset.BottomCenter,
+            color: Pink, name: "ContinueButton", fontSize: 76);
+
+        popup.Ray1 = ray1.sceneObject;
+        popup.Ray2 = ray2.sceneObject;
+        popup.ToolHolder = PrizeStage(w, root.transform, picture, "NewTool");
+        root.AddComponent(popup);
+        return root;
+    }
+}
+
+/// <summary>
+/// Scenes for looking at the tool progress and the reward popups by hand (<c>--scene</c>): the game
+/// scene with the player record set up for what is to be seen.
+/// </summary>
+public static class RewardPopupScenes
+{
+    public const string ToolsProgressScene = "ToolsProgressScene";
+    public const string NewToolPopupScene = "NewToolPopupScene";
+
+    public static void Register(World world, GameSceneSettings settings)
+    {
+        void Register(string name, Action<Glossworks.Game.PlayerData.UserData> setUp) => world.Scenes.Register(name, w =>
+        {
+            var controller = Glossworks.Game.PlayerData.UserDataController.getController(w);
+            if (controller.userData == null) controller.initialize();
+            var u = controller.userData!;
+            if (u.SelectedSkinToneIndex < 0) u.SelectedSkinToneIndex = 1;
+            setUp(u);
+            GameScene.Build(w, settings);
+        });
+        // the second cycle (a bonus level on the way), three levels of six done
+        Register(ToolsProgressScene, u => { u.level = 5; u.toolsUnlockedCount = 1; u.toolsCycleStartLevel = 2; u.currentToolsProgress = 3; });
+        // the first cycle complete: the first tool is won on this home screen
+        Register(NewToolPopupScene, u => { u.level = 3; u.toolsUnlockedCount = 0; u.toolsCycleStartLevel = 1; u.currentToolsProgress = 2; });
+    }
+}
