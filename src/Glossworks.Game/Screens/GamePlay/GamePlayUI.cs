@@ -112,7 +112,7 @@ public sealed partial class GamePlayUI : Component
         if (m != null && m.IsBonusGamePlayAgain) Invoke(nameof(StarOnPlayBtnClick), 0.1f);
         HUD.hud?.BlockTouches();
         Invoke(nameof(CheckAndAddLipstickRVPopup), 0.9f);
-        if (m == null || !(m.IsDailyBonusGame || m.IsExoticLevel || m.IsPlayAgainFromGallery)) ScheduleToolsCheck(u);
+        if (m == null || !(m.IsDailyBonusGame || m.IsExoticLevel || m.IsPlayAgainFromGallery)) ScheduleToolsCheck();
         CheckGalleryOnHome();
     }
 
