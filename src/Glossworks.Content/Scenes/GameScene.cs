@@ -61,6 +61,7 @@ public static class GameScene
         LevelClearScreen.Build(w, StoreScene.AddHomeButtons(SettingsPopups.AddHomeButtons(GameSceneUi.BuildGamePlay(w))));
         GalleryPopups.Install(w);
         RewardPopups.Install(w);
+        DailyBonusScreens.Install(w);
     }
 
     /// <summary>The main camera (driven by the camera rig) and the scene's lights.</summary>

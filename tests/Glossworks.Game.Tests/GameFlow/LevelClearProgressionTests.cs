@@ -1,3 +1,4 @@
+using Glossworks.Game.Metagame.DailyChallenge;
 using Glossworks.Game.Gallery;
 using Glossworks.Game.Metagame;
 
@@ -111,7 +112,8 @@ public class LevelClearProgressionTests
         Assert.Equal(stillDaily, k.Manager.IsDailyBonusGame);
         Assert.Equal(stillDaily ? new[] { "complete" } : new[] { "complete", "challenge" }, daily.Calls);
         Assert.Equal((5L, 1), (k.User.level, k.User.currentToolsProgress));
-        Assert.True(screen.IsDestroyed);
+        Assert.Equal(stillDaily, screen.IsDestroyed);   // after the last level the chest opens over the screen
+        Assert.Equal(!stillDaily, k.World.FindObjectOfType<DailyBonusChestOpenPopup>() != null);
     }
 
     [Fact]

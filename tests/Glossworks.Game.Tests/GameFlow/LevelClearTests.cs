@@ -1,3 +1,4 @@
+using Glossworks.Game.Metagame.DailyChallenge;
 using Glossworks.Engine;
 using Glossworks.Engine.Imaging;
 using Glossworks.Engine.Platform;
@@ -246,8 +247,9 @@ public class LevelClearTests
         Assert.Equal(last ? new[] { "complete", "challenge" } : new[] { "complete" }, daily.Calls);
 
         var screen = k.Screen;
-        k.Host.Run(2.7f);                               // the next challenge level, or the chest (not built: the next level)
-        Assert.True(screen.IsDestroyed);
+        k.Host.Run(2.7f);                               // the next challenge level, or the chest
+        Assert.Equal(!last, screen.IsDestroyed);
+        Assert.Equal(last, k.World.FindObjectOfType<DailyBonusChestOpenPopup>() != null);
         Assert.False(k.Screen.GameCompleteUI!.sceneObject.activeSelf);
     }
 
@@ -255,6 +257,7 @@ public class LevelClearTests
     public void Without_a_daily_challenge_a_daily_level_ends_the_challenge()
     {
         using var k = new LevelClearKit(level: 3);
+        k.World.SetSingleton<IDailyBonusManager>(NoDailyBonusChallenge.Instance);
         k.Load();
         k.Manager.StratDailyBonus();
         k.PlayToEnd();

@@ -88,6 +88,16 @@ public class DailyBonusManagerTests
         Assert.False(run.Daily.IsAllLevelsCompleted());
     }
 
+    [Fact]
+    public void A_level_counted_before_any_was_asked_for_is_the_first_of_the_day()
+    {
+        using var run = new DailyRun();
+        run.Daily.OnCompleteLevel();
+        Assert.False(run.Daily.IsAllLevelsCompleted());
+        Assert.Equal(84, run.Daily.GetNextDailyBonusLevel());
+        Assert.Equal(1, run.User.dailyBonusCompletedLevels);
+    }
+
     [Theory]
     [InlineData(1, new[] { 84, 85 })]
     [InlineData(2, new[] { 85 })]

@@ -39,7 +39,7 @@ namespace Glossworks.Game.Screens.GamePlay
         public void CheckStartDailyBonus()
         {
             var m = GameFlow.GameManager._instance;
-            if (m == null) return;
+            if (m == null || m.IsDailyBonusGame) return;   // a daily game already shows its start screen
             m.CheckAndSetDailyBonusForAutoStart();
             if (!m.IsDailyBonusGame) return;
             var meta = global::Glossworks.Game.Metagame.MetagameManager.GetInstance();

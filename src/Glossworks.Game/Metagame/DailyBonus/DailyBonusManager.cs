@@ -94,6 +94,8 @@ public sealed class DailyBonusManager : Component, IDailyBonusManager, IDailyBon
     /// <summary>The level being played is done (cleared or skipped).</summary>
     public void OnCompleteLevel()
     {
+        // a level counted before any was asked for is still one of today's
+        if (newLevels.Count == 0 && dailyBonusLevels.Length > 0) FillForToday();
         newLevels.TryDequeue(out _);
         var u = Record;
         u.dailyBonusCompletedLevels += 1;

@@ -111,6 +111,7 @@ public sealed partial class GamePlayUI : Component
         FlashScreen();
         if (m != null && m.IsBonusGamePlayAgain) Invoke(nameof(StarOnPlayBtnClick), 0.1f);
         HUD.hud?.BlockTouches();
+        SetUpDailyBonusOnHome(m, u);
         Invoke(nameof(CheckAndAddLipstickRVPopup), 0.9f);
         if (m == null || !(m.IsDailyBonusGame || m.IsExoticLevel || m.IsPlayAgainFromGallery)) ScheduleToolsCheck();
         CheckGalleryOnHome();
@@ -155,6 +156,7 @@ public sealed partial class GamePlayUI : Component
         HomeUI?.sceneObject.SetActive(false);
         InGameUI?.sceneObject.SetActive(true);
         var m = Manager;
+        if (m != null && m.IsDailyBonusGame) DailyBonusStartSceen?.SetActive(false);
         if (m != null && !m.IsExoticLevel && !m.IsPlayAgainFromGallery) m.UserStartPlayLevel();
         HUD.hud?.StartPlayGame();
     }
