@@ -5,7 +5,7 @@ namespace Glossworks.Desktop.Autoplay;
 
 /// <summary>
 /// The screens around play: the consent screen (tick, then play), a skin-tone picker (a tone, then
-/// continue) and the rate-us prompt (not now).
+/// continue), the new-tool popup (continue) and the rate-us prompt (not now).
 /// </summary>
 public sealed partial class AutoplayDriver
 {
@@ -30,6 +30,15 @@ public sealed partial class AutoplayDriver
                 if (picker.ContinueBtn != null && picker.ContinueBtn.sceneObject.activeInHierarchy) Tap(CentreOf(picker.ContinueBtn.sceneObject));
                 else if (picker.Colors.Count > 0) Tap(CentreOf(picker.Colors[0].sceneObject));
             }
+            Idle(10);
+            Progress();
+            return true;
+        }
+        var newTool = _world.FindObjectOfType<Glossworks.Game.Screens.ToolUnlock.NewToolUnlockPopup>();
+        if (newTool != null)
+        {
+            var cont = newTool.sceneObject.transform.Find("ContinueButton")?.sceneObject ?? _world.Find("ContinueButton");
+            if (cont != null && cont.activeInHierarchy) Tap(CentreOf(cont));
             Idle(10);
             Progress();
             return true;
