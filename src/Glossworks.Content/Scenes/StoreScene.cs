@@ -202,9 +202,9 @@ public static class StoreScene
         var glowImg = UiBuilder.Image(own, "BuyGlow", color: Gold.WithAlpha(0f), size: (600, 180), cornerRadius: 90);
         glowImg.shadowColor = Gold.WithAlpha(0.8f); glowImg.shadowSoftness = 40;
         var buy = UiBuilder.Button(own, "", page.OnBuyClick, size: (560, 150), color: Green, name: "BuyButton", cornerRadius: 85);
-        var diamond = UiBuilder.Image(buy, "Diamond", GamePictures.Diamond, size: (100, 100), position: (-150, 4));
+        var diamond = UiBuilder.Image(buy, "Diamond", GamePictures.Diamond, size: (96, 96), position: (-120, 4));
         diamond.preserveAspect = true;
-        var amount = UiBuilder.Text(buy, "350", 80, Color.white, TextAnchor.MiddleLeft, bold: true, size: (320, 140), position: (50, 0),
+        var amount = UiBuilder.Text(buy, "350", 80, Color.white, TextAnchor.MiddleLeft, bold: true, size: (320, 140), position: (110, 0),
             name: "AmountText");
         amount.shadowColor = new Color(0, 0, 0, 0.22f); amount.shadowOffset = new Vector2(0, -4);
         var glow = new ButtonGlow { glow = glowImg };
@@ -285,6 +285,7 @@ public static class StoreScene
         UiBuilder.Text(lockBase, "?", 52, Color.FromHex("#D5A9C0"), bold: true, size: (100, 60), position: (0, 30), anchor: AnchorPreset.BottomCenter);
         var button = root.AddComponent<Button>();
         button.targetGraphic = tile;
+        button.transition = Transition.None;
         root.AddComponent(new StoreItem { itemImage = image, itemSprite = sprite, Lock = lockBase.sceneObject, button = button });
         return root;
     }
@@ -312,7 +313,7 @@ public static class StoreScene
         root.transform.position = RigPosition;
         int layer = LayerMask.NameToLayer(StorePage.RenderLayer);
         var camObj = w.CreateTemplate("RenderCam", root.transform);
-        camObj.transform.localPosition = new Vector3(0f, 0f, -2.8f);
+        camObj.transform.localPosition = new Vector3(0f, 0.12f, -2.6f);
         var cam = new Camera
         {
             fieldOfView = 30f, cullingMask = 1 << layer, backgroundColor = Color.clear, clearFlags = CameraClearFlags.SolidColor,
