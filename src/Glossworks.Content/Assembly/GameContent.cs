@@ -47,6 +47,7 @@ public static class GameContent
         GameScene.Register(world, settings);
         GalleryPopups.RegisterScenes(world, settings);
         RewardPopupScenes.Register(world, settings);
+        MysteryPopups.RegisterScenes(world, settings);
         HeadOnlyScene.Register(world);
         ConsentScene.Register(world);
         StoreScene.Register(world);

@@ -62,6 +62,7 @@ public static class GameScene
         GalleryPopups.Install(w);
         RewardPopups.Install(w);
         DailyBonusScreens.Install(w);
+        MysteryPopups.Install(w);
     }
 
     /// <summary>The main camera (driven by the camera rig) and the scene's lights.</summary>

@@ -279,7 +279,7 @@ public sealed partial class GamePlayUI
         int keys = User.chestRoomOpenKeyCount;
         if (target >= 100f)
         {
-            // the HUD opens the mystery store over this panel here once that screen exists
+            HUD.hud?.OpenMysteryBox();
             if (Metagame != null) Metagame.needToShowFreeLipstick = false;
             MysteryBoxBase?.SetActive(false);
             if (keys <= 2) SetActive(ContinueButton, true);
