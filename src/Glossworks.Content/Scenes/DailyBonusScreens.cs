@@ -1,4 +1,6 @@
+using System.Numerics;
 using Glossworks.Content.Data;
+using Glossworks.Engine.Imaging;
 using Glossworks.Engine;
 using Glossworks.Engine.Ui;
 using Glossworks.Game.Metagame.DailyChallenge;
@@ -35,6 +37,45 @@ public static class DailyBonusScreens
         if (hud != null && !hud.IsDestroyed && hud.DailyBonusChestTemplate == null) hud.DailyBonusChestTemplate = Chest(w);
     }
 
+    public const string StartLookScene = "DailyBonusStartScene";
+    public const string CountdownLookScene = "DailyBonusCountdownScene";
+    public const string ChestLookScene = "DailyBonusChestScene";
+
+    /// <summary>Game scenes that open on the daily challenge's screens, for a look at them.</summary>
+    public static void RegisterScenes(World world, GameSceneSettings settings)
+    {
+        void Register(string name, Action<Glossworks.Game.PlayerData.UserData, DateTime> setUp, Action<World>? after = null) =>
+            world.Scenes.Register(name, w =>
+            {
+                var controller = Glossworks.Game.PlayerData.UserDataController.getController(w);
+                if (controller.userData == null) controller.initialize();
+                var u = controller.userData!;
+                if (u.SelectedSkinToneIndex < 0) u.SelectedSkinToneIndex = 1;
+                setUp(u, w.DateTime.Now);
+                GameScene.Build(w, settings);
+                if (after != null) w.CreateObject("LookAction").AddComponent(new OnFirstFrame { action = after });
+            });
+        // day 3 open, its first level done
+        Register(StartLookScene, (u, now) => { u.dailyBonusLastPlayedDay = 2; u.dailyBonusCompletedLevels = 1; u.NextDailyBonusTime = now.AddMinutes(-1); });
+        // the next challenge opens in a few hours; the home screen's challenge button shows the countdown screen
+        Register(CountdownLookScene, (u, now) => { u.dailyBonusLastPlayedDay = 3; u.NextDailyBonusTime = now.AddHours(7).AddMinutes(12).AddSeconds(5); },
+            w => w.FindObjectOfType<GamePlayUI>()?.OnDailyBonusButtonClick());
+        // the chest after the last level
+        Register(ChestLookScene, (u, now) => u.NextDailyBonusTime = now.AddDays(1), w => HUD.hud?.OpenDailyBonusChest());
+    }
+
+    /// <summary>Runs its action once, on the first frame after the scene started.</summary>
+    private sealed class OnFirstFrame : Component
+    {
+        public Action<World>? action;
+        protected override void Update()
+        {
+            var a = action;
+            action = null;
+            a?.Invoke(World);
+        }
+    }
+
     // ---------------- start screen ----------------
 
     public static SceneObject StartScreen(GamePlayUI screen)
@@ -51,19 +92,7 @@ public static class DailyBonusScreens
         var bar = UiBuilder.ProgressBar(card, 0, 2, 0, size: (560, 30), position: (0, 40));
         bar.sceneObject.name = "SLiderBar";
         var markers = new CustomDoubleToggle[3];
-        for (int i = 0; i < markers.Length; i++)
-        {
-            var m = UiBuilder.Rect(card, "Level" + (i + 1), (160, 160), (-280 + i * 280, 40));
-            UiBuilder.Circle(m, "Disc", 150, Color.white).outlineColor = Color.FromHex("#F6D3E0");
-            UiBuilder.Text(m, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 64, Ink, bold: true, size: (150, 150));
-            var playing = UiBuilder.Toggle(m, "", size: (150, 150), name: "Playing");
-            var done = UiBuilder.Toggle(m, "", size: (150, 150), name: "Completed");
-            markers[i] = m.sceneObject.AddComponent<CustomDoubleToggle>();
-            markers[i].PlayingToggle = playing;
-            markers[i].CompletedToggle = done;
-            playing.isOn = false; done.isOn = false;
-        }
-
+        for (int i = 0; i < markers.Length; i++) markers[i] = Marker(card, i, (-280 + i * 280, 40));
         var play = UiBuilder.Button(card, "PLAY", () => { ui.OnPlayClick(); screen.StarOnPlayBtnClick(); }, size: (560, 160),
             position: (0, 90), anchor: AnchorPreset.BottomCenter, color: Pink, name: "PlayBtn", fontSize: 70);
         var timer = UiBuilder.Panel(card, "TimerBase", Color.FromHex("#F3E8FF"), 40, size: (700, 140), position: (0, 100), anchor: AnchorPreset.BottomCenter, shadow: false);
@@ -84,39 +113,80 @@ public static class DailyBonusScreens
         return root.sceneObject;
     }
 
+    /// <summary>One level's marker: a numbered ring, a glowing disc while it is played, a filled disc with a tick once done.</summary>
+    private static CustomDoubleToggle Marker(Component parent, int index, (float x, float y) pos)
+    {
+        var rt = UiBuilder.Rect(parent, "Level" + (index + 1), (170, 170), pos);
+        var ring = UiBuilder.Circle(rt, "Ring", 150, Color.white);
+        ring.outlineColor = Pink;
+        ring.outlineWidth = 8;
+        var playing = UiBuilder.Rect(rt, "Playing", (150, 150));
+        var glow = UiBuilder.Circle(playing, "Glow", 124, Color.FromHex("#FFC2D4"));
+        UiBuilder.Text(rt, (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 64, Ink, bold: true, size: (150, 150), name: "Number");
+        var done = UiBuilder.Rect(rt, "Completed", (150, 150));
+        var fill = UiBuilder.Circle(done, "Fill", 150, Pink);
+        fill.outlineColor = Color.white;
+        fill.outlineWidth = 6;
+        UiBuilder.Text(fill, "\u2713", 80, Color.white, bold: true, size: (150, 150), name: "Tick");
+        return rt.sceneObject.AddComponent(new CustomDoubleToggle { PlayingToggle = MarkToggle(playing, glow), CompletedToggle = MarkToggle(done, fill) }) as CustomDoubleToggle
+            ?? throw new InvalidOperationException();
+    }
+
+    private static Toggle MarkToggle(RectTransform holder, Graphic graphic)
+    {
+        var t = holder.sceneObject.AddComponent<Toggle>();
+        t.interactable = false;
+        t.graphic = graphic;
+        t.SetIsOnWithoutNotify(false);
+        return t;
+    }
+
     // ---------------- reward chest ----------------
+
+    public const int PrizePictureSize = 512;
+    /// <summary>Where the reward's model stands, far below the level, in front of its own camera.</summary>
+    public static readonly Vector3 StagePosition = new(40f, -1000f, 0f);
 
     public static SceneObject Chest(World w)
     {
-        var canvas = UiBuilder.Canvas(w, "DailyBonusChestOpenPopup", "Popups", 0, template: true);
+        var root = w.CreateTemplate("DailyBonusChestOpenPopup");
         var popup = new DailyBonusChestOpenPopup();
-        UiBuilder.Blocker(canvas, "Dim");
-        UiBuilder.Text(canvas, "CHALLENGE COMPLETE!", 86, Color.white, bold: true, size: (960, 140), position: (0, 560), name: "Title", bestFit: true)
+        var canvas = UiBuilder.Canvas(w, "DailyBonusChestCanvas", "Popups", 0, template: true);
+        canvas.transform.SetParent(root.transform, false);
+        UiBuilder.Blocker(canvas, "Dim", new Color(0.12f, 0.04f, 0.1f, 0.78f));
+        UiBuilder.Text(canvas, "CHALLENGE COMPLETE!", 86, Color.white, bold: true, size: (960, 140), position: (0, 600), name: "Title", bestFit: true)
             .outlineColor = Pink;
-        var ray1 = UiBuilder.Image(canvas, "Ray1", color: Gold.WithAlpha(0.35f), size: (900, 120), position: (0, 150), cornerRadius: 60);
-        var ray2 = UiBuilder.Image(canvas, "Ray2", color: Gold.WithAlpha(0.35f), size: (120, 900), position: (0, 150), cornerRadius: 60);
-        var holder = UiBuilder.Rect(canvas, "RewardHolder", (400, 400), (0, 330));
-        var lipstickPos = UiBuilder.Rect(holder, "LipstickPos", (200, 200), (0, 0));
-        var diamond = UiBuilder.Rect(holder, "Diamont", (400, 200), (0, 0));
-        UiBuilder.Circle(diamond, "Gem", 120, Color.FromHex("#6FE3FF"), position: (-90, 0));
-        var count = UiBuilder.Text(diamond, "+0", 80, Color.white, bold: true, size: (260, 120), position: (70, 0), name: "DiamontCountText");
+        UiBuilder.Text(canvas, "Your daily reward is waiting", 50, Color.FromHex("#FFE3EC"), size: (900, 80), position: (0, 500), name: "Subtitle");
+        var ray1 = UiBuilder.Image(canvas, "Ray1", s_rays.Value, new Color(1f, 0.85f, 0.4f, 0.8f), size: (1150, 1150), position: (0, 200));
+        var ray2 = UiBuilder.Image(canvas, "Ray2", s_rays.Value, new Color(1f, 1f, 1f, 0.45f), size: (900, 900), position: (0, 200));
+        ray2.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 14f);
+
+        var holder = UiBuilder.Rect(canvas, "RewardHolder", (560, 560), (0, 330));
+        var picture = UiBuilder.RawImage(holder, "Prize", null, size: (560, 560));
+        var diamond = UiBuilder.Rect(holder, "Diamont", (480, 220), (0, 0));
+        UiBuilder.Image(diamond, "Gem", GamePictures.Diamond, size: (150, 150), position: (-110, 0), preserveAspect: true);
+        var count = UiBuilder.Text(diamond, "+0", 96, Color.white, bold: true, size: (300, 140), position: (90, 0), name: "DiamontCountText");
         count.outlineColor = Purple;
-        var chest = UiBuilder.Panel(canvas, "DailyRewardChest", Color.FromHex("#B0643A"), 36, size: (360, 280), position: (0, 80));
-        UiBuilder.Image(chest, "Lid", color: Color.FromHex("#D98450"), size: (380, 90), position: (0, -10), anchor: AnchorPreset.TopCenter, cornerRadius: 30);
-        UiBuilder.Image(chest, "Lock", color: Gold, size: (70, 90), position: (0, 20), cornerRadius: 14);
-        var open = UiBuilder.Image(chest, "Open", color: Gold.WithAlpha(0.8f), size: (300, 60), position: (0, 20), anchor: AnchorPreset.TopCenter, cornerRadius: 30);
+
+        var chest = UiBuilder.Rect(canvas, "DailyRewardChest", (380, 300), (0, 40));
+        UiBuilder.Panel(chest, "Body", Color.FromHex("#B0643A"), 36, size: (360, 210), position: (0, -40)).outlineColor = Gold;
+        UiBuilder.Panel(chest, "Lid", Color.FromHex("#D98450"), 36, size: (390, 110), position: (0, 90));
+        UiBuilder.Image(chest, "Band", color: Gold, size: (60, 300), position: (0, 0), cornerRadius: 12);
+        UiBuilder.Image(chest, "Lock", color: Color.FromHex("#FFE08A"), size: (90, 100), position: (0, 30), cornerRadius: 18);
+        var open = UiBuilder.Image(chest, "Open", color: new Color(1f, 0.95f, 0.6f, 0.9f), size: (340, 70), position: (0, 150), cornerRadius: 35);
         open.sceneObject.SetActive(false);
 
-        var rayRv = UiBuilder.Image(canvas, "RayRvButton", color: Gold.WithAlpha(0.3f), size: (700, 210), position: (0, -300), cornerRadius: 105);
-        var getIt = UiBuilder.Button(canvas, "\u25B6 GET IT", popup.OnGetItClick, size: (600, 170), position: (0, -300), color: Pink, name: "GetItButton", fontSize: 70);
-        var noThanks = UiBuilder.Button(canvas, "No thanks", popup.OnNoThanksClick, size: (420, 100), position: (0, -480),
+        var rayRv = UiBuilder.Image(canvas, "RayRvButton", s_rays.Value, new Color(1f, 0.85f, 0.4f, 0.6f), size: (760, 300), position: (0, -330));
+        var getIt = UiBuilder.Button(canvas, "\u25B6 GET IT", popup.OnGetItClick, size: (600, 170), position: (0, -330), color: Pink, name: "GetItButton", fontSize: 70);
+        var noThanks = UiBuilder.Button(canvas, "No thanks", popup.OnNoThanksClick, size: (420, 100), position: (0, -520),
             color: Color.clear, name: "NothanksBtn", fontSize: 50, textColor: Cream);
-        var cont = UiBuilder.Button(canvas, "CONTINUE", popup.OnContinueClick, size: (560, 160), position: (0, -300), color: Purple, name: "ContinueBtn", fontSize: 66);
+        Plain(noThanks);
+        var cont = UiBuilder.Button(canvas, "CONTINUE", popup.OnContinueClick, size: (560, 160), position: (0, -330), color: Purple, name: "ContinueBtn", fontSize: 66);
 
         popup.DailyRewardChest = chest.transform;
         popup.openAnimator = open.sceneObject;
         popup.RewardHolder = holder.transform;
-        popup.LipstickPos = lipstickPos.transform;
+        popup.LipstickPos = PrizeStage(w, root.transform, picture);
         popup.Diamont = diamond.sceneObject;
         popup.DiamontCountText = count;
         popup.Ray1 = ray1.transform;
@@ -125,7 +195,61 @@ public static class DailyBonusScreens
         popup.GetItButton = getIt;
         popup.NothanksBtn = noThanks;
         popup.ContinueBtn = cont;
-        canvas.sceneObject.AddComponent(popup);
-        return canvas.sceneObject;
+        root.AddComponent(popup);
+        return root;
+    }
+
+    /// <summary>A small stage far below the level whose camera renders the reward model into <paramref name="picture"/>; returns the model's place.</summary>
+    private static Transform PrizeStage(World w, Transform popupRoot, RawImage picture)
+    {
+        var stage = w.CreateTemplate("DailyRewardStage", popupRoot);
+        stage.transform.position = StagePosition;
+        var target = new RenderTexture(PrizePictureSize, PrizePictureSize, depthBits: 24) { name = "DailyRewardPicture" };
+        var camObj = w.CreateTemplate("RewardCamera", stage.transform);
+        camObj.transform.localPosition = new Vector3(0f, 0f, -6f);
+        var cam = camObj.AddComponent<Camera>();
+        cam.fieldOfView = 28f;
+        cam.backgroundColor = Color.clear;
+        cam.targetTexture = target;
+        cam.depth = -5f;
+        cam.nearClipPlane = 0.1f;
+        cam.farClipPlane = 20f;
+        picture.texture = target;
+        var units = w.CreateTemplate("Units", stage.transform);
+        units.transform.localScale = new Vector3(0.01f);
+        var place = w.CreateTemplate("LipstickPos", units.transform);
+        place.transform.localPosition = new Vector3(0f, -95f, 0f);
+        place.transform.localRotation = Quaternion.CreateFromYawPitchRoll(0f, -0.2f, 0.3f);
+        place.transform.localScale = new Vector3(165f);
+        return place.transform;
+    }
+
+    /// <summary>Light rays: soft wedges around the centre, fading outwards.</summary>
+    private static readonly Lazy<Sprite> s_rays = new(() =>
+    {
+        const int size = 512;
+        var c = new Canvas2D(size, size);
+        c.Clear(Color.clear);
+        var centre = new Vector2(size / 2f, size / 2f);
+        var paint = Paint.Radial(centre, size / 2f, new Color(1f, 1f, 1f, 0.95f), new Color(1f, 1f, 1f, 0f));
+        const int rays = 14;
+        for (int i = 0; i < rays; i++)
+        {
+            float a0 = MathF.Tau * i / rays, a1 = a0 + MathF.Tau / rays * 0.45f;
+            var pts = new[] { centre, centre + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * size * 0.5f, centre + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * size * 0.5f };
+            c.FillPolygon(pts, paint);
+        }
+        c.FillGlow(centre.X, centre.Y, size * 0.22f, Color.white, 0.8f);
+        return new Sprite(c.Texture, "DailyRays");
+    });
+
+    private static void Plain(Button b)
+    {
+        if (b.targetGraphic is Image img)
+        {
+            img.gradientTop = null; img.gradientBottom = null; img.shadowColor = Color.clear; img.color = Color.clear;
+        }
+        var label = b.transform.Find("Label")?.GetComponent<Text>();
+        if (label != null) label.shadowColor = Color.clear;
     }
 }
