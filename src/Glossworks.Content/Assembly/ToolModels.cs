@@ -55,6 +55,7 @@ public static class ToolModels
         var tipMaterial = Materials.Make(first?.shader ?? ShaderKind.Glossy, "ToolTip", color, first?.gloss ?? 0.6f);
         tip = tipMaterial;
         var parts = Build(w, display, model, p => tipParts.Contains(p.name) ? tipMaterial : Materials.Make(p.shader, model.name + "." + p.name, p.color, p.gloss));
+        if (tool is "lipstick" or "lasergun") display.AddComponent(new EquippedToolLook { model = tool, tipParts = tipParts });
         spray = null;
         switch (tool)
         {
