@@ -138,6 +138,7 @@ public sealed class DailyBonusChestOpenPopup : Component
             var meta = MetagameManager.GetInstance();
             meta?.OnStoreItemUnlock(rewardItemId);
             meta?.OnStoreItemSelect(rewardItemId, StoreItemType.Lipstick);
+            Glossworks.Game.PlayerData.UserDataController.getController(World).SaveToLocal();
         }
         openAnimator?.SetActive(true);
         Invoke(nameof(ShowContinue), 2f);
