@@ -189,7 +189,7 @@ public static class StoreScene
         title.shadowColor = new Color(0, 0, 0, 0.2f);
 
         var holder = UiBuilder.Rect(card, "ItemsHolder", (870, 870), (0, -85), AnchorPreset.TopCenter);
-        UiBuilder.Grid(holder, (270, 270), (30, 30), columns: 3, childAlignment: TextAnchor.UpperCenter);
+        UiBuilder.Grid(holder, (270, 270), (30, 30), columns: 3, childAlignment: TextAnchor.MiddleCenter);
 
         var marker = UiBuilder.Image(rt, "SelectedItemMarker", color: Color.white, size: (298, 298), cornerRadius: 58);
         marker.gradientTop = Gold; marker.gradientBottom = Color.FromHex("#FF8A3D");

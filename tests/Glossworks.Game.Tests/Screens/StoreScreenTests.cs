@@ -51,7 +51,7 @@ public class StoreScreenTests
     }
 
     [Fact]
-    public void The_close_button_goes_home_but_does_nothing_during_a_draw()
+    public void The_close_button_and_the_back_key_go_home_but_do_nothing_during_a_draw()
     {
         using var f = new StoreFixture();
         f.Data.primaryCurrency = 5000;
@@ -60,6 +60,7 @@ public class StoreScreenTests
         f.Page(CoinLipsticks).OnBuyClick();
         f.Tap(close);
         f.Tap(ui.TabButtons[1]);
+        AppEvents.Of(f.World).RaiseBack();
         f.Host.Step();
         Assert.Null(f.World.Find(StoreFixture.HomeMarker));
         Assert.True(ui.TabButtons[0].isOn);
@@ -69,6 +70,11 @@ public class StoreScreenTests
         f.Host.Step();
         Assert.NotNull(f.World.Find(StoreFixture.HomeMarker));
         Assert.Null(f.World.FindObjectOfType<StoreUI>());
+
+        f.Open();
+        AppEvents.Of(f.World).RaiseBack();
+        f.Host.Step();
+        Assert.NotNull(f.World.Find(StoreFixture.HomeMarker));
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using Glossworks.Engine;
 using Glossworks.Engine.Ui;
+using Glossworks.Game.Screens.Hud;
+using Glossworks.Game.Screens.Settings;
 
 namespace Glossworks.Game.Screens.Store;
 
@@ -20,6 +22,14 @@ public sealed class StoreUI : Component
             tab.ToggleStore();
             tab.button?.onClick.AddListener(() => OnTabClick(tab));
         }
+        PopupBackStack.Of(World).Push(this, OnBack);
+    }
+
+    /// <summary>The back key leaves the store like the close button, except while a draw holds every touch.</summary>
+    private void OnBack()
+    {
+        if (HUD.hud?.TouchBlocker?.activeSelf == true) return;
+        OnCloseButtonClick();
     }
 
     public void OnTabClick(StoreTabButton tab)
