@@ -1,9 +1,11 @@
 using System.Numerics;
 using Glossworks.Engine;
+using Glossworks.Content.Templates;
 using Glossworks.Engine.Imaging;
 using Glossworks.Engine.Ui;
 using Glossworks.Game.Screens.GamePlay;
 using Glossworks.Game.Screens.Hud;
+using Glossworks.Game.Screens.Popups;
 using Glossworks.Game.Screens.Settings;
 using Glossworks.Game.Screens.ToolUnlock;
 
@@ -34,18 +36,28 @@ public static class RewardPopups
     public sealed class Templates
     {
         public required SceneObject newTool;
+        public required SceneObject freeItem;
     }
 
     /// <summary>Hands the popup templates to the running HUD and adds the tool progress row to the home panel.</summary>
     public static void Install(World w, ContentLibrary? library = null)
     {
         var lib = library ?? ContentLibrary.Shared;
+        RegisterPrizeModels(w, lib);
         var t = TemplatesOf(w, lib);
         var hud = w.GetSingleton<HUD>();
-        if (hud != null) hud.NewToolUnlockPopupTemplate = t.newTool;
+        if (hud != null)
+        {
+            hud.NewToolUnlockPopupTemplate = t.newTool;
+            hud.NewRVLipstickUnlockPopupTemplate = t.freeItem;
+        }
         var screen = w.FindObjectOfType<GamePlayUI>();
-        if (screen != null && screen.toolsProgressionObj == null && screen.HomeUI != null)
+        if (screen == null) return;
+        if (screen.toolsProgressionObj == null && screen.HomeUI != null)
             screen.toolsProgressionObj = ProgressRow(screen.HomeUI.GetComponent<RectTransform>()!, lib);
+        var canvas = screen.GetComponent<Canvas>();
+        if (screen.BonusGameCompleteUI == null && canvas != null) screen.BonusGameCompleteUI = BonusComplete(canvas, lib).sceneObject;
+        screen.OutOfKeyPopup ??= OutOfKeys(w, lib).sceneObject;
     }
 
     public static Templates TemplatesOf(World w, ContentLibrary? library = null)
@@ -53,9 +65,21 @@ public static class RewardPopups
         var existing = w.GetSingleton<Templates>();
         if (existing != null) return existing;
         var lib = library ?? ContentLibrary.Shared;
-        var t = new Templates { newTool = NewToolPopup(w) };
+        var t = new Templates { newTool = NewToolPopup(w), freeItem = FreeItemPopup(w, lib) };
         w.SetSingleton(t);
         return t;
+    }
+
+    /// <summary>The display models of the lipsticks and laser guns ("ToolsDisplay/" + id), unless already there.</summary>
+    public static void RegisterPrizeModels(World w, ContentLibrary lib)
+    {
+        void Add(string id, string model, Data.ToolItemLook look)
+        {
+            var path = "ToolsDisplay/" + id;
+            if (!w.Assets.Exists(path)) w.Assets.Register(path, world => ToolModels.ItemDisplay(world, model, look));
+        }
+        foreach (var (id, look) in lib.LipstickLooks) Add(id, "lipstick", look);
+        foreach (var (id, look) in lib.LaserGunLooks) Add(id, "lasergun", look);
     }
 
     private static Sprite Icon(ContentLibrary lib, string name) => new(lib.Icon(name), "Icons/" + name);
@@ -214,6 +238,137 @@ public static class RewardPopups
         root.AddComponent(popup);
         return root;
     }
+
+    // ---------------- the free-item offer ----------------
+
+    private static SceneObject FreeItemPopup(World w, ContentLibrary lib)
+    {
+        var root = w.CreateTemplate("NewRVLipstickUnlockPopup");
+        var popup = new NewRVLipstickUnlockPopup();
+        var canvas = UiBuilder.Canvas(w, "NewRVLipstickUnlockCanvas", "Popups", 5, template: true);
+        canvas.transform.SetParent(root.transform, false);
+        var dim = UiBuilder.Blocker(canvas, "Dim", Color.white);
+        dim.gradientTop = Color.FromHex("#FFC4DA");
+        dim.gradientBottom = Color.FromHex("#FF8FB6");
+
+        var title = UiBuilder.Text(canvas, "FREE LIPSTICK!", 112, Color.white, bold: true, size: (1040, 180), position: (0, -300),
+            anchor: AnchorPreset.TopCenter, name: "Title");
+        title.outlineColor = Pink;
+
+        var ray1 = UiBuilder.Image(canvas, "Ray1", s_rays.Value, new Color(1f, 0.93f, 0.6f, 0.8f), size: (1250, 1250), position: (0, 80));
+        var ray2 = UiBuilder.Image(canvas, "Ray2", s_rays.Value, new Color(1f, 1f, 1f, 0.5f), size: (1000, 1000), position: (0, 80));
+        ray2.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 14f);
+        var picture = UiBuilder.RawImage(canvas, "Prize", null, size: (880, 880), position: (0, 80));
+
+        var rayRv = UiBuilder.Image(canvas, "RayRvButton", s_rays.Value, new Color(1f, 0.95f, 0.6f, 0.9f), size: (760, 760), position: (0, 420),
+            anchor: AnchorPreset.BottomCenter);
+        var rv = UiBuilder.Button(canvas, "", popup.OnUnlockButtonClick, size: (620, 170), position: (0, 420), anchor: AnchorPreset.BottomCenter,
+            color: Pink, name: "RvButton");
+        VideoBadge(rv, lib);
+        UiBuilder.Text(rv, "GET IT", 76, Color.white, bold: true, size: (400, 130), position: (-40, 0), anchor: AnchorPreset.MiddleRight, name: "Label");
+        var noThanks = PlainButton(canvas, "No thanks", popup.OnNothanks, (0, 250), "NoThanksButton");
+        var useIt = UiBuilder.Button(canvas, "USE IT", popup.OnContinueClick, size: (620, 170), position: (0, 420), anchor: AnchorPreset.BottomCenter,
+            color: Color.FromHex("#2BC48A"), name: "ContinueButton", fontSize: 76);
+
+        popup.Ray1 = ray1.sceneObject;
+        popup.Ray2 = ray2.sceneObject;
+        popup.Title = title;
+        popup.RvButton = rv;
+        popup.RayRvButton = rayRv;
+        popup.noThanksButton = noThanks;
+        popup.continueBtn = useIt;
+        popup.ToolHolder = PrizeStage(w, root.transform, picture, "FreeItem");
+        popup.ToolHolder.localPosition = new Vector3(0f, -75f, 0f);
+        popup.ToolHolder.localScale = new Vector3(150f);
+        root.AddComponent(popup);
+        return root;
+    }
+
+    /// <summary>The video mark at a button's left: the icon on a white disc.</summary>
+    private static void VideoBadge(Button b, ContentLibrary lib)
+    {
+        var disc = UiBuilder.Circle(b, "VideoBadge", 104, Color.white, (40, 0), AnchorPreset.MiddleLeft);
+        UiBuilder.Image(disc, "Video", Icon(lib, "Video"), size: (76, 76)).preserveAspect = true;
+    }
+
+    /// <summary>A text-only way out.</summary>
+    private static Button PlainButton(Component parent, string label, Action onClick, (float x, float y) pos, string name,
+        AnchorPreset anchor = AnchorPreset.BottomCenter)
+    {
+        var b = UiBuilder.Button(parent, label, onClick, size: (420, 100), position: pos, anchor: anchor, color: Color.clear, name: name,
+            fontSize: 52, textColor: new Color(0.45f, 0.3f, 0.42f));
+        var img = b.GetComponent<Image>()!;
+        img.gradientTop = null;
+        img.gradientBottom = null;
+        img.color = Color.clear;
+        img.shadowColor = Color.clear;
+        img.outlineColor = Color.clear;
+        return b;
+    }
+
+    // ---------------- the bonus reward layer ----------------
+
+    /// <summary>The bonus-complete panel of the gameplay screen with its reward layer; hidden until a bonus level ends.</summary>
+    public static RectTransform BonusComplete(Canvas screenCanvas, ContentLibrary lib)
+    {
+        var panel = UiBuilder.Rect(screenCanvas, "BonusGameCompleteUI", stretch: true);
+        UiBuilder.Blocker(panel, "Dim", new Color(0.29f, 0.17f, 0.25f, 0.45f));
+        var layer = new BonusCompleteLayer();
+        var card = UiBuilder.Panel(panel, "Base", Color.FromHex("#FFF4F8"), 70, size: (900, 1100), position: (0, -20), blocksInput: true);
+        var title = UiBuilder.Text(card, "BONUS LEVEL\nCOMPLETE!", 92, Pink, bold: true, size: (820, 260), position: (0, -70), anchor: AnchorPreset.TopCenter,
+            name: "Title");
+        title.outlineColor = Color.white;
+        var reward = UiBuilder.Panel(card, "Reward", Color.white, 60, size: (560, 150), position: (0, -350), anchor: AnchorPreset.TopCenter, shadow: false);
+        reward.outlineColor = GoldLight;
+        reward.outlineWidth = 6;
+        UiBuilder.Image(reward, "Diamond", Icon(lib, "Diamond"), size: (110, 110), position: (-150, 0)).preserveAspect = true;
+        var amount = UiBuilder.Text(reward, "0", 84, Ink, TextAnchor.MiddleLeft, bold: true, size: (300, 130), position: (70, 0), name: "AmountText");
+
+        var five = UiBuilder.Button(card, "", layer.On5XClick, size: (640, 160), position: (0, 400), anchor: AnchorPreset.BottomCenter,
+            color: Pink, name: "MultiplyRewardButton");
+        VideoBadge(five, lib);
+        UiBuilder.Text(five, "5X REWARD", 66, Color.white, bold: true, size: (460, 130), position: (-30, 0), anchor: AnchorPreset.MiddleRight, name: "Label");
+        var again = UiBuilder.Button(card, "", layer.PlayAgainClick, size: (640, 160), position: (0, 215), anchor: AnchorPreset.BottomCenter,
+            color: Color.FromHex("#9B7BFF"), name: "PlayAgainButton");
+        VideoBadge(again, lib);
+        UiBuilder.Text(again, "PLAY AGAIN", 66, Color.white, bold: true, size: (460, 130), position: (-30, 0), anchor: AnchorPreset.MiddleRight, name: "Label");
+        var noThanks = PlainButton(card, "No thanks", layer.OnNoThanksClick, (0, 75), "NoThanksButton");
+
+        layer.Base = card;
+        layer.AmountText = amount;
+        layer.multiplyRewardButton = five.sceneObject;
+        layer.PlayAgainButton = again.sceneObject;
+        layer.NoThanksButton = noThanks.sceneObject;
+        panel.sceneObject.SetActive(false);
+        card.sceneObject.AddComponent(layer);
+        return panel;
+    }
+
+    // ---------------- out of keys ----------------
+
+    /// <summary>The out-of-keys popup, over the chest room; hidden until the keys run out.</summary>
+    public static Canvas OutOfKeys(World w, ContentLibrary lib)
+    {
+        var canvas = UiBuilder.Canvas(w, "OutOfKeyPopup", "PopupsCamera", 40);
+        var popup = new OutOfKeyPopup();
+        UiBuilder.Blocker(canvas, "Dim", new Color(0.29f, 0.17f, 0.25f, 0.55f));
+        var card = UiBuilder.Panel(canvas, "Card", Color.FromHex("#FFF4F8"), 70, size: (860, 900), blocksInput: true);
+        var title = UiBuilder.Text(card, "OUT OF KEYS!", 90, Pink, bold: true, size: (800, 140), position: (0, -120), anchor: AnchorPreset.TopCenter);
+        title.outlineColor = Color.white;
+        UiBuilder.Text(card, "Open more boxes with 3 new keys", 46, Ink, bold: true, size: (800, 80), position: (0, -230), anchor: AnchorPreset.TopCenter);
+        for (int i = 0; i < 3; i++)
+            UiBuilder.Image(card, "Key" + i, Icon(lib, "Key"), size: (150, 150), position: (-190 + i * 190, 40)).preserveAspect = true;
+        var add = UiBuilder.Button(card, "", popup.OnAddKeyClick, size: (620, 160), position: (0, 220), anchor: AnchorPreset.BottomCenter,
+            color: Pink, name: "ExtraKeyButton");
+        VideoBadge(add, lib);
+        UiBuilder.Text(add, "+3 KEYS", 70, Color.white, bold: true, size: (420, 130), position: (-40, 0), anchor: AnchorPreset.MiddleRight, name: "Label");
+        var noThanks = PlainButton(card, "No thanks", popup.NoThanksClick, (0, 80), "NoThanksButton");
+        popup.extrakeyButton = add.sceneObject;
+        popup.NoThanksButton = noThanks.sceneObject;
+        canvas.sceneObject.SetActive(false);
+        canvas.sceneObject.AddComponent(popup);
+        return canvas;
+    }
 }
 
 /// <summary>
@@ -224,6 +379,9 @@ public static class RewardPopupScenes
 {
     public const string ToolsProgressScene = "ToolsProgressScene";
     public const string NewToolPopupScene = "NewToolPopupScene";
+    public const string FreeItemPopupScene = "FreeItemPopupScene";
+    public const string BonusRewardScene = "BonusRewardScene";
+    public const string OutOfKeysScene = "OutOfKeysScene";
 
     public static void Register(World world, GameSceneSettings settings)
     {
@@ -235,10 +393,36 @@ public static class RewardPopupScenes
             if (u.SelectedSkinToneIndex < 0) u.SelectedSkinToneIndex = 1;
             setUp(u);
             GameScene.Build(w, settings);
+            w.CreateObject("RewardPopupOpener").AddComponent(new RewardPopupOpener { scene = name });
         });
         // the second cycle (a bonus level on the way), three levels of six done
         Register(ToolsProgressScene, u => { u.level = 5; u.toolsUnlockedCount = 1; u.toolsCycleStartLevel = 2; u.currentToolsProgress = 3; });
         // the first cycle complete: the first tool is won on this home screen
         Register(NewToolPopupScene, u => { u.level = 3; u.toolsUnlockedCount = 0; u.toolsCycleStartLevel = 1; u.currentToolsProgress = 2; });
+        Register(FreeItemPopupScene, _ => { });
+        Register(BonusRewardScene, _ => { });
+        Register(OutOfKeysScene, _ => { });
+    }
+}
+
+/// <summary>Opens the popup a look scene is for, once the home screen has settled.</summary>
+public sealed class RewardPopupOpener : Component
+{
+    public string scene = "";
+
+    protected override void Start() => Invoke(nameof(Open), 1f);
+
+    public void Open()
+    {
+        var screen = World.FindObjectOfType<GamePlayUI>(true);
+        switch (scene)
+        {
+            case RewardPopupScenes.FreeItemPopupScene: HUD.hud?.NewLipstickRVUnlockPopup(); break;
+            case RewardPopupScenes.BonusRewardScene:
+                screen?.HomeUI?.sceneObject.SetActive(false);
+                screen?.OnBonusGameComplete();
+                break;
+            case RewardPopupScenes.OutOfKeysScene: screen?.ShowOutOfKeyPopup(); break;
+        }
     }
 }

@@ -113,7 +113,7 @@ public sealed partial class GamePlayUI : Component
         HUD.hud?.BlockTouches();
         SetUpDailyBonusOnHome(m, u);
         Invoke(nameof(CheckAndAddLipstickRVPopup), 0.9f);
-        if (m == null || !(m.IsDailyBonusGame || m.IsExoticLevel || m.IsPlayAgainFromGallery)) ScheduleToolsCheck();
+        ScheduleHomeChecks();
         CheckGalleryOnHome();
     }
 
@@ -123,8 +123,12 @@ public sealed partial class GamePlayUI : Component
         if (LevelTextHome != null) LevelTextHome.text = home;
     }
 
-    /// <summary>Lowers the touch blocker raised by the home set-up.</summary>
-    public void CheckAndAddLipstickRVPopup() => HUD.hud?.RemoveTouchBlocks();
+    /// <summary>The free-item offer when it is due; lowers the touch blocker raised by the home set-up.</summary>
+    public void CheckAndAddLipstickRVPopup()
+    {
+        OfferFreeItem();
+        HUD.hud?.RemoveTouchBlocks();
+    }
 
     protected override void Update()
     {

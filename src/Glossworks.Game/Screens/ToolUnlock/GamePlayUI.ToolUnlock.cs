@@ -13,12 +13,15 @@ public sealed partial class GamePlayUI
     public const float ToolsCheckDelay = 0.8f;
 
     /// <summary>
-    /// Set-up of a normal home screen (not exotic, not a gallery replay, no daily challenge showing):
-    /// the tool check follows the daily-challenge check. It runs past the seventh daily challenge too,
+    /// Set-up: the exotic-level check, and on a normal home screen (not exotic, not a gallery replay, no
+    /// daily challenge showing) the tool check, which follows the daily-challenge check. It runs past the seventh daily challenge too,
     /// when there is no daily check any more, so the tools keep coming.
     /// </summary>
-    private void ScheduleToolsCheck()
+    private void ScheduleHomeChecks()
     {
+        ScheduleExoticCheck();
+        var m = Manager;
+        if (m != null && (m.IsDailyBonusGame || m.IsExoticLevel || m.IsPlayAgainFromGallery)) return;
         HUD.hud?.BlockTouches();
         Invoke(nameof(UpdateToolsProgression), ToolsCheckDelay);
     }
