@@ -361,7 +361,7 @@ public static class RewardPopups
         var add = UiBuilder.Button(card, "", popup.OnAddKeyClick, size: (620, 160), position: (0, 220), anchor: AnchorPreset.BottomCenter,
             color: Pink, name: "ExtraKeyButton");
         VideoBadge(add, lib);
-        UiBuilder.Text(add, "+3 KEYS", 70, Color.white, bold: true, size: (420, 130), position: (-40, 0), anchor: AnchorPreset.MiddleRight, name: "Label");
+        UiBuilder.Text(add, "GET 3 KEYS", 62, Color.white, bold: true, size: (420, 130), position: (-40, 0), anchor: AnchorPreset.MiddleRight, name: "Label");
         var noThanks = PlainButton(card, "No thanks", popup.NoThanksClick, (0, 80), "NoThanksButton");
         popup.extrakeyButton = add.sceneObject;
         popup.NoThanksButton = noThanks.sceneObject;

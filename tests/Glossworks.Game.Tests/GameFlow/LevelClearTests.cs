@@ -128,8 +128,12 @@ public class LevelClearTests
         Assert.Empty(k.Renderer.Renders);
         Assert.Equal("Level_8", Assert.Single(k.Platform.EventLog.Events, e => e.Name == "Progression-BonusGame-LevelComplete").Parameters!["Level"]);
 
-        // without a bonus reward layer the next level follows: the normal level 8
+        // the bonus reward layer shows; once it is left the next level follows: the normal level 8
         k.Host.Run(2.7f);
+        var layer = k.World.FindObjectOfType<Glossworks.Game.Screens.Popups.BonusCompleteLayer>();
+        Assert.NotNull(layer);
+        layer!.OnNoThanksClick();
+        k.Host.Run(1.1f);
         Assert.Equal("Levels/Level1007", k.Manager.CurrentLevelPath);
         Assert.False(k.Manager.IsBonusGame);
     }
