@@ -32,6 +32,9 @@ public static class MysteryPopups
 
     public const string SceneName = "MysteryStoreScene";
     public const string FrameSceneName = "MysteryStoreFrameScene";
+    public const string DiamondSceneName = "MysteryStoreDiamondScene";
+    /// <summary>The diamond box held still just after its burst (for a look at the lid flying).</summary>
+    public const string BurstSceneName = "MysteryStoreBurstScene";
 
     private static readonly Lazy<Sprite> s_rays = new(RaysPicture);
     private static readonly Lazy<Sprite> s_glow = new(GlowPicture);
@@ -66,20 +69,46 @@ public static class MysteryPopups
         world.Scenes.Register(FrameSceneName, w =>
         {
             GameScene.Build(w, settings);
-            w.CreateObject("MysteryOpener").AddComponent(new MysteryOpener { frame = ContentLibrary.Shared.FrameLooks.Keys.Order(StringComparer.Ordinal).Last() });
+            w.CreateObject("MysteryOpener").AddComponent(new MysteryOpener { frame = ContentLibrary.Shared.FrameLooks.Keys.Order(StringComparer.Ordinal).Last(), open = true });
+        });
+        world.Scenes.Register(DiamondSceneName, w =>
+        {
+            GameScene.Build(w, settings);
+            w.CreateObject("MysteryOpener").AddComponent(new MysteryOpener { open = true, diamonds = 2500 });
+        });
+        world.Scenes.Register(BurstSceneName, w =>
+        {
+            GameScene.Build(w, settings);
+            w.CreateObject("MysteryOpener").AddComponent(new MysteryOpener { open = true, freezeAfter = float.Parse(Environment.GetEnvironmentVariable("GLOSSWORKS_MYSTERY_FREEZE") ?? "1.75", System.Globalization.CultureInfo.InvariantCulture) });
         });
     }
 
-    /// <summary>Opens the mystery store once the home screen has settled.</summary>
+    /// <summary>Opens the mystery store once the home screen has settled; with <see cref="open"/> the box opens as if its video had been watched.</summary>
     private sealed class MysteryOpener : Component
     {
         public string frame = "";
+        public bool open;
+        /// <summary>Diamonds the player is given first, so the priced slots show.</summary>
+        public long diamonds;
+        private MysteryBoxOpen? _box;
         protected override void Start() => Invoke(nameof(Open), 1.2f);
         public void Open()
         {
+            if (diamonds > 0) HUD.hud?.addCurrency((int)diamonds, Vector3.Zero);
             var screen = HUD.hud?.OpenMysteryBox();
-            if (screen?.Box != null && frame != "") screen.Box.reward = new MysteryReward(0, frame);
+            _box = screen?.Box;
+            if (_box != null && frame != "") _box.reward = new MysteryReward(0, frame);
+            if (open) Invoke(nameof(Watched), 1f);
         }
+        /// <summary>Seconds after the video at which the game time stops (0: never).</summary>
+        public float freezeAfter;
+        public void Watched()
+        {
+            if (_box == null || _box.IsDestroyed) return;
+            _box.RewardVideoComplete(true);
+            if (freezeAfter > 0f) Invoke(nameof(Freeze), freezeAfter);
+        }
+        public void Freeze() => World.Clock.timeScale = 0f;
     }
 
     // ---------------- the screen ----------------
@@ -105,12 +134,12 @@ public static class MysteryPopups
         var root = UiBuilder.Rect(parent, "MysteryBoxOpen", stretch: true);
         var box = new MysteryBoxOpen { reward = reward };
 
-        var title = UiBuilder.Text(root, "MYSTERY BOX", 100, Color.white, bold: true, size: (980, 140), position: (0, -250),
+        var title = UiBuilder.Text(root, "MYSTERY BOX", 100, Color.white, bold: true, size: (980, 140), position: (0, -240),
             anchor: AnchorPreset.TopCenter, name: "TitleText", bestFit: true);
         title.outlineColor = Color.FromHex("#8C3FA8");
         title.shadowColor = new Color(0.2f, 0f, 0.2f, 0.35f);
 
-        const float viewY = 330f;
+        const float viewY = 370f;
         var rays1 = UiBuilder.Image(root, "Ray1", s_rays.Value, Color.FromHex("#FFF3B0B8"), size: (1250, 1250), position: (0, viewY));
         var rays2 = UiBuilder.Image(root, "Ray2", s_rays.Value, Color.FromHex("#FFD1F0A0"), size: (1000, 1000), position: (0, viewY));
         rays2.transform.localEulerAngles = new Vector3(0f, 0f, 15f);
@@ -130,23 +159,26 @@ public static class MysteryPopups
         var item = UiBuilder.Rect(root, "RewardItem", (440, 440), (0, viewY));
         var card = UiBuilder.Panel(item, "Card", Color.white, 56, size: (440, 440));
         card.outlineColor = Gold; card.outlineWidth = 10;
+        var photo = UiBuilder.Image(card, "Photo", color: Color.white, size: (360, 360), cornerRadius: 24);
+        photo.gradientTop = Color.FromHex("#FFE3EE"); photo.gradientBottom = Color.FromHex("#E9DDFF");
+        UiBuilder.Image(photo, "Heart", LevelClearPictures.Heart, Color.white.WithAlpha(0.85f), size: (150, 150)).preserveAspect = true;
         var frame = UiBuilder.Image(card, "FrameImage", color: Color.white, size: (380, 380));
         frame.preserveAspect = true;
         item.sceneObject.SetActive(false);
 
-        var count = UiBuilder.Text(root, "+0", 120, Color.white, bold: true, size: (700, 160), position: (0, 40), name: "DiamontCountText");
+        var count = UiBuilder.Text(root, "+0", 120, Color.white, bold: true, size: (360, 160), position: (40, 110), name: "DiamontCountText");
         count.outlineColor = Color.FromHex("#2B8BD8");
         count.shadowColor = new Color(0f, 0.1f, 0.3f, 0.4f);
-        var countIcon = UiBuilder.Image(count, "Diamond", GamePictures.Diamond, size: (110, 110), position: (-30, 0), anchor: AnchorPreset.MiddleLeft);
+        var countIcon = UiBuilder.Image(count, "Diamond", GamePictures.Diamond, size: (110, 110), position: (-40, 0), anchor: AnchorPreset.MiddleLeft);
         countIcon.preserveAspect = true;
 
-        var open = VideoButton(root, "OPEN IT!", box.OnGetItNowClicked, (0, -110), Pink, "RewardAdButton");
-        var lose = TextButton(root, "No thanks", box.NoThannks, (0, -235), "loseItButton");
-        var triple = VideoButton(root, "CLAIM x3", box.Get3xDiamondBtn, (0, -110), Mint, "RewardAdButtonDiamond");
+        var open = VideoButton(root, "OPEN IT!", box.OnGetItNowClicked, (0, -40), Pink, "RewardAdButton");
+        var lose = TextButton(root, "No thanks", box.NoThannks, (0, -155), "loseItButton");
+        var triple = VideoButton(root, "CLAIM x3", box.Get3xDiamondBtn, (0, -40), Mint, "RewardAdButtonDiamond");
         triple.sceneObject.SetActive(false);
-        var take = TextButton(root, "Claim", box.NoThannksDiamond, (0, -235), "loseItButtonDiamond");
+        var take = TextButton(root, "Claim", box.NoThannksDiamond, (0, -155), "loseItButtonDiamond");
         take.sceneObject.SetActive(false);
-        var ok = UiBuilder.Button(root, "AWESOME!", box.OkButtonClick, size: (520, 150), position: (0, -110), color: Purple, name: "OkButton", fontSize: 62);
+        var ok = UiBuilder.Button(root, "AWESOME!", box.OkButtonClick, size: (520, 150), position: (0, -40), color: Purple, name: "OkButton", fontSize: 62);
         ok.sceneObject.SetActive(false);
 
         var rig = BoxRig(w, root, out var cam, out var giftBox, out var top, out var bottom, out var diamond);
@@ -282,7 +314,7 @@ public static class MysteryPopups
         top.AddComponent(new RigGravity());
 
         diamond = w.CreateObject("DiamondObj", rig.transform);
-        diamond.transform.localScale = new Vector3(150f);
+        diamond.transform.localScale = new Vector3(250f);
         diamond.AddComponent(new MeshFilter { mesh = Gem() });
         diamond.AddComponent(new MeshRenderer { sharedMaterials = new[] { Glossy("Diamond", Color.FromHex("#7FE3FF"), 0.95f) }, castShadows = false });
         diamond.SetActive(false);
@@ -349,9 +381,9 @@ public static class MysteryPopups
 
     private static MysteryShop Shop(World w, Component parent)
     {
-        var card = UiBuilder.Panel(parent, "MysteryShop", Cream, 60, size: (1020, 640), position: (0, 50), anchor: AnchorPreset.BottomCenter);
+        var card = UiBuilder.Panel(parent, "MysteryShop", Cream, 60, size: (1020, 600), position: (0, 30), anchor: AnchorPreset.BottomCenter);
         card.rectTransform.pivot = new Vector2(0.5f, 0f);
-        card.rectTransform.anchoredPosition = new Vector2(0f, 40f);
+        card.rectTransform.anchoredPosition = new Vector2(0f, 30f);
         card.raycastTarget = true;
         var shop = new MysteryShop();
         var head = UiBuilder.Image(card, "Header", color: Color.white, size: (520, 96), position: (0, 34), anchor: AnchorPreset.TopCenter, cornerRadius: 48);
@@ -364,7 +396,7 @@ public static class MysteryPopups
 
         string[] captions = { "LIPSTICK", "FRAME", "FREE FRAME" };
         var slots = new MysteryShopItem[3];
-        for (int i = 0; i < 3; i++) slots[i] = Slot(w, card, captions[i], (-330 + i * 330, -30));
+        for (int i = 0; i < 3; i++) slots[i] = Slot(w, card, captions[i], (-330 + i * 330, -22));
         shop.items = slots;
         card.sceneObject.AddComponent(shop);
         return shop;
@@ -372,7 +404,7 @@ public static class MysteryPopups
 
     private static MysteryShopItem Slot(World w, Component parent, string caption, (float x, float y) pos)
     {
-        var cell = UiBuilder.Panel(parent, "Slot_" + caption, Color.white, 42, size: (300, 470), position: pos);
+        var cell = UiBuilder.Panel(parent, "Slot_" + caption, Color.white, 42, size: (300, 450), position: pos);
         cell.outlineColor = Color.FromHex("#F6D3E0"); cell.outlineWidth = 5;
         var slot = new MysteryShopItem();
         UiBuilder.Text(cell, caption, 36, Soft, bold: true, size: (280, 56), position: (0, -20), anchor: AnchorPreset.TopCenter, name: "Caption");
@@ -391,11 +423,9 @@ public static class MysteryPopups
 
         var buy = UiBuilder.Button(cell, "", slot.OnClick, size: (250, 100), position: (0, 34), anchor: AnchorPreset.BottomCenter,
             color: Color.FromHex("#3FA9F5"), name: "DiamondPurchaseButton", cornerRadius: 50);
-        UiBuilder.Image(buy, "Diamond", GamePictures.Diamond, size: (64, 64), position: (50, 0), anchor: AnchorPreset.MiddleLeft).preserveAspect = true;
-        var price = UiBuilder.Text(buy, "350", 48, Color.white, TextAnchor.MiddleLeft, bold: true, size: (150, 90), position: (-14, 0),
-            anchor: AnchorPreset.MiddleRight, name: "PrizeTxt", bestFit: true);
-        price.rectTransform.pivot = new Vector2(1f, 0.5f);
-        price.rectTransform.anchoredPosition = new Vector2(-14f, 0f);
+        UiBuilder.Image(buy, "Diamond", GamePictures.Diamond, size: (62, 62), position: (-62, 0)).preserveAspect = true;
+        var price = UiBuilder.Text(buy, "350", 48, Color.white, TextAnchor.MiddleLeft, bold: true, size: (140, 90), position: (42, 0),
+            name: "PrizeTxt", bestFit: true);
         price.shadowColor = new Color(0, 0, 0, 0.18f);
 
         var free = UiBuilder.Button(cell, "FREE", slot.OnClick, size: (250, 100), position: (0, 34), anchor: AnchorPreset.BottomCenter,
