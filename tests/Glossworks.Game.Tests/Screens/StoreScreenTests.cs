@@ -113,6 +113,23 @@ public class StoreScreenTests
         Assert.False(hud.haveFrameStoreNotification);
     }
 
+    [Theory]
+    [InlineData("LipstickStoreButton", "StoreScene", "Button-Home-LipsStickStore", StoreItemType.Lipstick)]
+    [InlineData("FrameStoreButton", "FrameStoreScene", "Button-Home-FramesStore", StoreItemType.PhotoFrame)]
+    public void The_home_screen_store_buttons_open_their_store(string button, string scene, string analyticsEvent, StoreItemType firstTab)
+    {
+        using var f = new StoreFixture();
+        var screen = StoreScene.AddHomeButtons(GameSceneUi.BuildGamePlay(f.World));
+        f.Host.Step();
+        Assert.NotNull(screen.LipstickStoreNotification);
+        Assert.NotNull(screen.FrameStoreNotification);
+        f.World.Find(button)!.GetComponent<Button>()!.Press();
+        f.Host.Steps(2);
+        Assert.Contains(analyticsEvent, f.EventNames);
+        Assert.Equal(scene, f.World.Scenes.ActiveSceneName);
+        Assert.Equal(firstTab, f.Screen.TabButtons[0].store!.storeItemsType);
+    }
+
     // ---------------- pictures ----------------
 
     [Fact]
