@@ -37,6 +37,8 @@ public static class RewardPopups
     {
         public required SceneObject newTool;
         public required SceneObject freeItem;
+        /// <summary>The chest room's prize popup (<see cref="NewLipstickUnlockPopup"/>), for the chest room to open.</summary>
+        public required SceneObject chestPrize;
     }
 
     /// <summary>Hands the popup templates to the running HUD and adds the tool progress row to the home panel.</summary>
@@ -65,7 +67,7 @@ public static class RewardPopups
         var existing = w.GetSingleton<Templates>();
         if (existing != null) return existing;
         var lib = library ?? ContentLibrary.Shared;
-        var t = new Templates { newTool = NewToolPopup(w), freeItem = FreeItemPopup(w, lib) };
+        var t = new Templates { newTool = NewToolPopup(w), freeItem = FreeItemPopup(w, lib), chestPrize = ChestPrizePopup(w) };
         w.SetSingleton(t);
         return t;
     }
@@ -278,6 +280,35 @@ public static class RewardPopups
         popup.noThanksButton = noThanks;
         popup.continueBtn = useIt;
         popup.ToolHolder = PrizeStage(w, root.transform, picture, "FreeItem");
+        popup.ToolHolder.localPosition = new Vector3(0f, -75f, 0f);
+        popup.ToolHolder.localScale = new Vector3(150f);
+        root.AddComponent(popup);
+        return root;
+    }
+
+    // ---------------- the chest room's prize ----------------
+
+    private static SceneObject ChestPrizePopup(World w)
+    {
+        var root = w.CreateTemplate("NewLipstickUnlockPopup");
+        var popup = new NewLipstickUnlockPopup();
+        var canvas = UiBuilder.Canvas(w, "NewLipstickUnlockCanvas", "PopupsCamera", 30, template: true);
+        canvas.transform.SetParent(root.transform, false);
+        var dim = UiBuilder.Blocker(canvas, "Dim", Color.white);
+        dim.gradientTop = Color.FromHex("#FFD1E1");
+        dim.gradientBottom = Color.FromHex("#D8B4FF");
+        var title = UiBuilder.Text(canvas, "NEW LIPSTICK!", 112, Color.white, bold: true, size: (1040, 180), position: (0, -300),
+            anchor: AnchorPreset.TopCenter, name: "Title");
+        title.outlineColor = Pink;
+        var ray1 = UiBuilder.Image(canvas, "Ray1", s_rays.Value, new Color(1f, 0.93f, 0.6f, 0.8f), size: (1250, 1250), position: (0, 80));
+        var ray2 = UiBuilder.Image(canvas, "Ray2", s_rays.Value, new Color(1f, 1f, 1f, 0.5f), size: (1000, 1000), position: (0, 80));
+        ray2.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 14f);
+        var picture = UiBuilder.RawImage(canvas, "Prize", null, size: (880, 880), position: (0, 80));
+        UiBuilder.Button(canvas, "USE IT", popup.OnUseClick, size: (620, 170), position: (0, 320), anchor: AnchorPreset.BottomCenter,
+            color: Pink, name: "UseButton", fontSize: 76);
+        popup.Ray1 = ray1.sceneObject;
+        popup.Ray2 = ray2.sceneObject;
+        popup.ToolHolder = PrizeStage(w, root.transform, picture, "ChestPrize");
         popup.ToolHolder.localPosition = new Vector3(0f, -75f, 0f);
         popup.ToolHolder.localScale = new Vector3(150f);
         root.AddComponent(popup);

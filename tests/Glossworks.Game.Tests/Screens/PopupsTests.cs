@@ -313,6 +313,34 @@ public class PopupsTests
         Assert.False(layer.NoThanksButton!.activeSelf);
     }
 
+    // ---------------- the chest room's prize ----------------
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_chest_prize_floats_and_use_it_or_back_brings_the_chest_room_back(bool back)
+    {
+        using var k = Home();
+        var room = k.World.CreateObject("ChestRoom");
+        room.SetActive(false);
+        var copy = k.World.Instantiate(Glossworks.Content.Scenes.RewardPopups.TemplatesOf(k.World).chestPrize);
+        copy.SetActive(true);
+        var popup = copy.GetComponent<NewLipstickUnlockPopup>()!;
+        popup.ChestRoom = room;
+        popup.DisplayPrize("lipstick_3");
+        k.Host.Step();
+        Assert.Equal("ToolsDisplay_lipstick_3", popup.lipstcik!.name);
+        float y = popup.lipstcik.transform.localPosition.Y;
+        k.Host.Run(0.5f);
+        Assert.True(popup.lipstcik.transform.localPosition.Y < y);   // it sinks from its raised place first
+
+        if (back) AppEvents.Of(k.World).RaiseBack();
+        else Tap(k, k.World.Find("UseButton")!);
+        k.Host.Step();
+        Assert.True(popup.IsDestroyed);
+        Assert.True(room.activeSelf);
+    }
+
     // ---------------- out of keys ----------------
 
     private sealed class KeysListener : Component, IKeysAddedListener
