@@ -33,6 +33,7 @@ public static class DailyBonusScreens
     {
         var screen = w.FindObjectOfType<GamePlayUI>();
         if (screen != null && screen.DailyBonusStartSceen == null) screen.DailyBonusStartSceen = StartScreen(screen);
+        if (screen != null && screen.DailyBonusBtnTimerText == null && screen.HomeUI != null) HomeButton(screen);
         var hud = HUD.hud;
         if (hud != null && !hud.IsDestroyed && hud.DailyBonusChestTemplate == null) hud.DailyBonusChestTemplate = Chest(w);
     }
@@ -40,6 +41,8 @@ public static class DailyBonusScreens
     public const string StartLookScene = "DailyBonusStartScene";
     public const string CountdownLookScene = "DailyBonusCountdownScene";
     public const string ChestLookScene = "DailyBonusChestScene";
+    public const string HomeLookScene = "DailyBonusHomeScene";
+    public const string HomeOpenLookScene = "DailyBonusHomeOpenScene";
 
     /// <summary>Game scenes that open on the daily challenge's screens, for a look at them.</summary>
     public static void RegisterScenes(World world, GameSceneSettings settings)
@@ -60,6 +63,11 @@ public static class DailyBonusScreens
         // the next challenge opens in a few hours; the home screen's challenge button shows the countdown screen
         Register(CountdownLookScene, (u, now) => { u.dailyBonusLastPlayedDay = 3; u.NextDailyBonusTime = now.AddHours(7).AddMinutes(12).AddSeconds(5); },
             w => w.FindObjectOfType<GamePlayUI>()?.OnDailyBonusButtonClick());
+        // the home screen: its challenge button counts down
+        Register(HomeLookScene, (u, now) => { u.dailyBonusLastPlayedDay = 7; u.NextDailyBonusTime = now.AddHours(3).AddMinutes(4).AddSeconds(5); });
+        // the home screen with the second level of a challenge to play (the player left its start screen)
+        Register(HomeOpenLookScene, (u, now) => { u.dailyBonusLastPlayedDay = 7; u.dailyBonusCompletedLevels = 1; u.NextDailyBonusTime = now.AddMinutes(-1); },
+            w => w.FindObjectOfType<DailyBonusStartScreen>(includeInactive: true)?.OnCloseClick());
         // the chest after the last level
         Register(ChestLookScene, (u, now) => u.NextDailyBonusTime = now.AddDays(1), w => HUD.hud?.OpenDailyBonusChest());
     }
@@ -74,6 +82,50 @@ public static class DailyBonusScreens
             action = null;
             a?.Invoke(World);
         }
+    }
+
+    // ---------------- home button ----------------
+
+    /// <summary>The home panel's daily-challenge button: a chest, one dot per level and the countdown under it.</summary>
+    public static Button HomeButton(GamePlayUI screen)
+    {
+        var b = UiBuilder.Button(screen.HomeUI!, "", screen.OnDailyBonusButtonClick, size: (170, 170), position: (110, -640),
+            anchor: AnchorPreset.TopLeft, color: Color.white, name: "DailyBonusButton", cornerRadius: 85);
+        var chest = UiBuilder.Image(b, "ChestIcon", color: Color.FromHex("#B0643A"), size: (100, 74), position: (0, 8), cornerRadius: 14);
+        UiBuilder.Image(chest, "Lid", color: Color.FromHex("#D98450"), size: (108, 34), position: (0, -4), anchor: AnchorPreset.TopCenter, cornerRadius: 10);
+        UiBuilder.Image(chest, "Lock", color: Gold, size: (22, 28), position: (0, 4), cornerRadius: 5);
+        var caption = UiBuilder.Text(b, "DAILY", 34, Ink, bold: true, size: (220, 50), position: (0, -112), name: "Caption");
+        caption.outlineColor = Color.white;
+
+        var dots = UiBuilder.Rect(b, "ProgressDots", (150, 40), (0, -50));
+        var markers = new CustomDoubleToggle[3];
+        for (int i = 0; i < markers.Length; i++)
+        {
+            var rt = UiBuilder.Rect(dots, "Dot" + (i + 1), (40, 40), (-48 + i * 48, 0));
+            var ring = UiBuilder.Circle(rt, "Ring", 30, Color.white);
+            ring.outlineColor = Pink; ring.outlineWidth = 4;
+            var playing = UiBuilder.Rect(rt, "Playing", (30, 30));
+            var glow = UiBuilder.Circle(playing, "Glow", 20, Color.FromHex("#FFC2D4"));
+            var done = UiBuilder.Rect(rt, "Completed", (30, 30));
+            var fill = UiBuilder.Circle(done, "Fill", 30, Pink);
+            markers[i] = (CustomDoubleToggle)rt.sceneObject.AddComponent(new CustomDoubleToggle { PlayingToggle = MarkToggle(playing, glow), CompletedToggle = MarkToggle(done, fill) });
+            rt.sceneObject.SetActive(false);
+        }
+        var timer = UiBuilder.Text(b, "00:00:00", 34, Purple, bold: true, size: (220, 50), position: (0, -156), name: "TimerText");
+        timer.outlineColor = Color.white;
+
+        screen.DailyBonusProgressDots = markers;
+        screen.DailyBonusButtonChestIcon = chest;
+        screen.DailyBonusBtnTimerText = timer;
+        b.sceneObject.AddComponent(new HomeButtonTicker { screen = screen });
+        return b;
+    }
+
+    /// <summary>Keeps the home button's countdown running.</summary>
+    private sealed class HomeButtonTicker : Component
+    {
+        public GamePlayUI? screen;
+        protected override void Update() => screen?.TickDailyChallengeBtn();
     }
 
     // ---------------- start screen ----------------

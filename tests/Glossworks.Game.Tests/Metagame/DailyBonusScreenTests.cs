@@ -97,6 +97,43 @@ public class DailyBonusScreenTests
     }
 
     [Theory]
+    [InlineData(0, new[] { false, false, false }, new[] { true, false, false })]
+    [InlineData(2, new[] { true, true, false }, new[] { false, false, true })]
+    [InlineData(5, new[] { true, true, true }, new[] { false, false, false })]   // more done than dots: none playing, all done
+    public void The_home_button_shows_the_open_challenges_progress(int levelsDone, bool[] done, bool[] playing)
+    {
+        using var k = Kit(TimeSpan.FromMinutes(-1), daysDone: 7, levelsDone: levelsDone);   // past the seventh day: no automatic start
+        k.Load();
+        k.Host.Step();
+        var dots = k.Screen.DailyBonusProgressDots;
+        Assert.All(dots, d => Assert.True(d.sceneObject.activeSelf));
+        Assert.Equal(done, dots.Select(d => d.CompletedToggle!.isOn));
+        Assert.Equal(playing, dots.Select(d => d.PlayingToggle!.isOn));
+        Assert.False(k.Screen.DailyBonusBtnTimerText!.sceneObject.activeSelf);
+        Assert.NotNull(k.Screen.DailyBonusButtonChestIconseq);
+    }
+
+    [Fact]
+    public void The_home_button_counts_down_and_switches_to_the_dots_when_the_time_comes()
+    {
+        using var k = Kit(new TimeSpan(1, 2, 3, 4), daysDone: 7);
+        k.Load();
+        k.Host.Step();
+        var s = k.Screen;
+        Assert.Equal("02:03:04", s.DailyBonusBtnTimerText!.text);
+        Assert.All(s.DailyBonusProgressDots, d => Assert.False(d.sceneObject.activeSelf));
+        Assert.Null(s.DailyBonusButtonChestIconseq);
+
+        k.Host.DateTime.Now = k.User.NextDailyBonusTime;
+        k.Host.Step();
+        Assert.False(s.DailyBonusBtnTimerText.sceneObject.activeSelf);
+        Assert.All(s.DailyBonusProgressDots, d => Assert.True(d.sceneObject.activeSelf));
+        Assert.True(s.DailyBonusProgressDots[0].PlayingToggle!.isOn);
+        Assert.NotNull(s.DailyBonusButtonChestIconseq);
+        Assert.False(k.Manager.IsDailyBonusGame);   // the button shows it; the player starts it
+    }
+
+    [Theory]
     [InlineData(0, 0, "lipstick_d0")]
     [InlineData(1, 0, "lipstick_d1")]
     [InlineData(2, 1000, "")]
