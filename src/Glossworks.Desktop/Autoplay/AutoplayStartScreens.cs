@@ -52,6 +52,6 @@ public sealed partial class AutoplayDriver
             Progress();
             return true;
         }
-        return false;
+        return PlanRewardPopups();
     }
 }
