@@ -102,12 +102,11 @@ public static class GalleryPopups
 
     private static Button HomeButton(GamePlayUI screen, ContentLibrary lib)
     {
-        var b = UiBuilder.Button(screen.HomeUI!, "", screen.OnGalleryBtnClick, size: (150, 150), position: (50, -420),
-            anchor: AnchorPreset.TopLeft, color: Color.white, name: "GalleryBtnHome", cornerRadius: 75);
-        var icon = UiBuilder.Image(b, "Icon", Icon(lib, "Gallery"), color: Pink, size: (92, 92), position: (0, 6));
+        // the third round button of the left column, under the two store buttons
+        var b = UiBuilder.Button(screen.HomeUI!, "", screen.OnGalleryBtnClick, size: (120, 120), position: (95, -515),
+            anchor: AnchorPreset.TopLeft, color: Color.white, name: "GalleryBtnHome", cornerRadius: 60);
+        var icon = UiBuilder.Image(b, "Icon", Icon(lib, "Gallery"), color: Pink, size: (80, 80));
         icon.preserveAspect = true;
-        var label = UiBuilder.Text(b, "GALLERY", 34, Ink, bold: true, size: (220, 50), position: (0, -104), name: "Caption");
-        label.outlineColor = Color.white;
         return b;
     }
 

@@ -95,7 +95,7 @@ public static class RewardPopups
     public static ToolsUnlockProgression ProgressRow(RectTransform home, ContentLibrary lib)
     {
         var row = UiBuilder.Image(home, "ToolsUnlockProgression", color: new Color(1f, 1f, 1f, 0.72f), size: (IndicatorStep * 4, 150),
-            position: (0, -650), anchor: AnchorPreset.TopCenter, cornerRadius: 75);
+            position: (0, -730), anchor: AnchorPreset.TopCenter, cornerRadius: 75);
         row.outlineColor = PinkSoft;
         row.outlineWidth = 5;
         row.rectTransform.pivot = new Vector2(0.5f, 0.5f);
