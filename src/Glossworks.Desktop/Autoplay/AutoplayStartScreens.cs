@@ -52,6 +52,16 @@ public sealed partial class AutoplayDriver
             Progress();
             return true;
         }
-        return PlanRewardPopups();
+        if (PlanRewardPopups()) return true;
+        // any other popup: the player's back key, which declines or closes it; no progress is counted,
+        // so a popup that ignores back still ends the run as stuck
+        var top = PopupBackStack.Of(_world).Top;
+        if (top != null && top.sceneObject.activeInHierarchy)
+        {
+            Glossworks.Engine.AppEvents.Of(_world).RaiseBack();
+            Idle(30);
+            return true;
+        }
+        return false;
     }
 }
