@@ -30,6 +30,9 @@ public static class MysteryPopups
     /// <summary>Where the box rig stands: far below the level, out of the main camera's view.</summary>
     public static readonly Vector3 RigPosition = new(0f, -6000f, 0f);
 
+    /// <summary>Height over width of the box picture.</summary>
+    private const float BoxViewAspect = 2.05f;
+
     public const string SceneName = "MysteryStoreScene";
     public const string FrameSceneName = "MysteryStoreFrameScene";
     public const string DiamondSceneName = "MysteryStoreDiamondScene";
@@ -147,7 +150,8 @@ public static class MysteryPopups
 
         var aura = Sparkles(root, "BoxAuraParticle", (420, 300), (0, viewY - 30), Color.FromHex("#FFF2A8"), rate: 7f, particleSize: 50f,
             velocity: new Vector2(0f, 70f), spread: 180f);
-        var view = UiBuilder.RawImage(root, "BoxView", null, size: (760, 760), position: (0, viewY));
+        // taller than wide: the flying lid leaves it above the screen's top and the falling base behind the mini store
+        var view = UiBuilder.RawImage(root, "BoxView", null, size: (760, 760 * BoxViewAspect), position: (0, viewY));
         var rayParticles = Sparkles(root, "TreasureRayParticleSystem", (560, 560), (0, viewY), Color.white, rate: 5f, particleSize: 64f,
             velocity: new Vector2(0f, 20f), spread: 180f);
         var burst = Sparkles(root, "BurstSparkle", (220, 120), (0, viewY - 40), Color.FromHex("#FFE27A"), rate: 0f, particleSize: 80f,
@@ -205,6 +209,8 @@ public static class MysteryPopups
         box.BoxRig = rig;
         box.BoxCamera = cam;
         box.BoxView = view;
+        box.BoxViewPixels = 384;
+        box.BoxViewPixelsHigh = (int)(384 * BoxViewAspect);
         _ = glow;
         root.sceneObject.AddComponent(box);
         return box;
@@ -259,7 +265,7 @@ public static class MysteryPopups
 
         var camObj = w.CreateObject("BoxCamera", rig.transform);
         cam = camObj.AddComponent<Camera>();
-        cam.fieldOfView = 30f;
+        cam.fieldOfView = 2f * MathF.Atan(BoxViewAspect * MathF.Tan(15f * MathF.PI / 180f)) * 180f / MathF.PI; // 30° over the box picture's width
         cam.nearClipPlane = 50f;
         cam.farClipPlane = 6000f;
         cam.backgroundColor = Color.clear;

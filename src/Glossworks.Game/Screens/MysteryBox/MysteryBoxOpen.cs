@@ -54,8 +54,9 @@ public sealed class MysteryBoxOpen : Component
     public Camera? BoxCamera;
     /// <summary>The popup's picture of the box rig.</summary>
     public RawImage? BoxView;
-    /// <summary>Size of the picture the box camera renders.</summary>
+    /// <summary>Size of the picture the box camera renders (the shape of <see cref="BoxView"/>).</summary>
     public int BoxViewPixels = 512;
+    public int BoxViewPixelsHigh = 512;
     /// <summary>Sparkles that burst out of the box when it opens.</summary>
     public UiParticles? BurstSparkle;
 
@@ -78,7 +79,7 @@ public sealed class MysteryBoxOpen : Component
         }
         if (BoxCamera != null && BoxView != null)
         {
-            var rt = new RenderTexture(BoxViewPixels, BoxViewPixels) { name = "MysteryBoxView" };
+            var rt = new RenderTexture(BoxViewPixels, BoxViewPixelsHigh) { name = "MysteryBoxView" };
             BoxCamera.targetTexture = rt;
             BoxView.texture = rt;
         }
@@ -310,11 +311,11 @@ public sealed class MysteryBoxOpen : Component
     public Vector3 ToPopup(Vector3 rigPoint)
     {
         if (BoxCamera == null || BoxView == null) return rigPoint;
-        int px = BoxViewPixels;
-        var s = BoxCamera.WorldToScreenPoint(rigPoint, px, px);
+        int px = BoxViewPixels, py = BoxViewPixelsHigh;
+        var s = BoxCamera.WorldToScreenPoint(rigPoint, px, py);
         var corners = new Vector3[4];
         BoxView.rectTransform.GetWorldCorners(corners);
-        float u = s.X / px, v = s.Y / px;
+        float u = s.X / px, v = s.Y / py;
         var bl = corners[0];
         var right = corners[3] - corners[0];
         var up = corners[1] - corners[0];
