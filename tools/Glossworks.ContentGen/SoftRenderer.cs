@@ -103,9 +103,9 @@ public sealed class SoftRenderer
                         float wrap = (Vector3.Dot(N, L) + 0.5f) / 1.5f;
                         diff = MathF.Max(diff, MathF.Max(0, wrap) * 0.6f);
                         var H = Vector3.Normalize(L + V);
-                        float spec = MathF.Pow(MathF.Max(0, Vector3.Dot(N, H)), 8 + 120 * it.gloss) * it.gloss * 1.6f;
+                        float specular = MathF.Pow(MathF.Max(0, Vector3.Dot(N, H)), 8 + 120 * it.gloss) * it.gloss * 1.6f;
                         float rim = MathF.Pow(1 - MathF.Max(0, Vector3.Dot(N, V)), 3f) * 0.25f;
-                        outc = col * (0.38f + 0.72f * diff) + new Vector3(spec) + new Vector3(rim) * new Vector3(1f, 0.9f, 0.95f);
+                        outc = col * (0.38f + 0.72f * diff) + new Vector3(specular) + new Vector3(rim) * new Vector3(1f, 0.9f, 0.95f);
                     }
                     if (it.alpha < 1f) { outc = Vector3.Lerp(_c[idx], outc, it.alpha); }
                     else _z[idx] = z;

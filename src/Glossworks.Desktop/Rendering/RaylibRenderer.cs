@@ -314,9 +314,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>Specular and shading parameters of a material, from its shader kind and "_Glossiness" / "_SpecColor".</summary>
-    public static (Vector3 spec, float shininess, float glossBoost, float wrap, float rim) SurfaceOf(Glossworks.Engine.Material m)
+    public static (Vector3 specular, float shininess, float glossBoost, float wrap, float rim) SurfaceOf(Glossworks.Engine.Material m)
     {
-        (float gloss, float spec, float boost, float wrap, float rim) d = m.shader switch
+        (float gloss, float specular, float boost, float wrap, float rim) d = m.shader switch
         {
             ShaderKind.Glossy => (0.85f, 0.9f, 1.4f, 0.2f, 0.18f),
             ShaderKind.Skin => (0.3f, 0.12f, 0f, 0.45f, 0.22f),
@@ -324,7 +324,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             _ => (0.4f, 0.25f, 0f, 0.15f, 0.12f),
         };
         float g = Math.Clamp(m.GetFloat("_Glossiness", d.gloss), 0f, 1f);
-        var sc = m.HasProperty("_SpecColor") ? m.GetColor("_SpecColor") : new EColor(d.spec, d.spec, d.spec);
+        var sc = m.HasProperty("_SpecColor") ? m.GetColor("_SpecColor") : new EColor(d.specular, d.specular, d.specular);
         float shininess = 4f + g * g * 220f;
         return (new Vector3(sc.r, sc.g, sc.b), shininess, d.boost * g, d.wrap, d.rim);
     }
@@ -338,8 +338,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.SetShaderValue(_shader, _locTint, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader, _locBottomUp, tex is RenderTexture ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_shader, _locUnlit, m.shader == ShaderKind.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-        var (spec, shininess, boost, wrap, rim) = SurfaceOf(m);
-        SetVec3(_locSpec, spec);
+        var (specular, shininess, boost, wrap, rim) = SurfaceOf(m);
+        SetVec3(_locSpec, specular);
         Raylib.SetShaderValue(_shader, _locShininess, shininess, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _locGloss, boost, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _locWrap, wrap, ShaderUniformDataType.Float);

@@ -277,7 +277,7 @@ public sealed class TestLevelKit
         return root;
     }
 
-    /// <summary>The work-state order of a level: the first stage removes the bad lip when its spec says so.</summary>
+    /// <summary>The work-state order of a level: the first stage removes the bad lip when its stage list says so.</summary>
     public static WorkStates[] OrderFor(StageSpec[] stages, bool piercing)
     {
         var order = new List<WorkStates> { WorkStates.Welcome, WorkStates.Start };
