@@ -157,6 +157,23 @@ public class ToolUnlockTests
         Assert.Equal(toolsWon + 1, k.User.toolsUnlockedCount);
     }
 
+    [Theory]
+    [InlineData(2, true)]    // the cycle is complete: the new tool takes this home visit
+    [InlineData(1, false)]   // not yet: the free offer that was due opens
+    public void A_new_tool_takes_the_home_visit_from_a_due_free_offer(int progress, bool toolWon)
+    {
+        var k = new LevelClearKit(3);
+        using var _ = k;
+        k.User.currentToolsProgress = progress;
+        k.Load();
+        k.Manager.ToolsUnlockWithOrder = ContentLibrary.Shared.ToolsUnlockWithOrder.Select(t => ToolModels.UnlockDisplay(k.World, t)).ToArray();
+        k.Metagame.needToShowFreeLipstick = true;
+        k.Metagame.FreeLipstickLevelGap = 3;
+        k.Host.Run(1f);
+        Assert.Equal(toolWon, k.World.FindObjectOfType<NewToolUnlockPopup>() != null);
+        Assert.Equal(!toolWon, k.World.FindObjectOfType<Glossworks.Game.Screens.Popups.NewRVLipstickUnlockPopup>() != null);
+    }
+
     [Fact]
     public void Back_on_the_popup_goes_on_as_continue_does()
     {
