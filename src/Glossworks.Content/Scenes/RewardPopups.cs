@@ -25,9 +25,9 @@ public static class RewardPopups
     private static readonly Color GoldLight = Color.FromHex("#FFE08A");
 
     /// <summary>Distance between the centres of neighbouring indicators of the progress row.</summary>
-    public const float IndicatorStep = 100f;
-    public const float IndicatorSize = 68f;
-    public const float RewardIconSize = 130f;
+    public const float IndicatorStep = 88f;
+    public const float IndicatorSize = 60f;
+    public const float RewardIconSize = 104f;
     /// <summary>Side of the picture a prize model is rendered into.</summary>
     public const int PrizePictureSize = 512;
     /// <summary>Where the prize stages stand, far outside every level camera's view.</summary>
@@ -94,8 +94,8 @@ public static class RewardPopups
     /// </summary>
     public static ToolsUnlockProgression ProgressRow(RectTransform home, ContentLibrary lib)
     {
-        var row = UiBuilder.Image(home, "ToolsUnlockProgression", color: new Color(1f, 1f, 1f, 0.72f), size: (IndicatorStep * 4, 150),
-            position: (0, -730), anchor: AnchorPreset.TopCenter, cornerRadius: 75);
+        var row = UiBuilder.Image(home, "ToolsUnlockProgression", color: new Color(1f, 1f, 1f, 0.72f), size: (IndicatorStep * 4, 112),
+            position: (0, -1176), anchor: AnchorPreset.TopCenter, cornerRadius: 56);
         row.outlineColor = PinkSoft;
         row.outlineWidth = 5;
         row.rectTransform.pivot = new Vector2(0.5f, 0.5f);
@@ -129,7 +129,7 @@ public static class RewardPopups
         var ring = UiBuilder.Circle(rt, "Ring", IndicatorSize, Color.white);
         ring.outlineColor = color;
         ring.outlineWidth = 6;
-        if (picture != null) UiBuilder.Image(ring, "Picture", picture, Color.Lerp(color, Color.white, 0.45f), size: (42, 42), preserveAspect: true);
+        if (picture != null) UiBuilder.Image(ring, "Picture", picture, Color.Lerp(color, Color.white, 0.45f), size: (36, 36), preserveAspect: true);
 
         var playing = UiBuilder.Rect(rt, "Playing", (IndicatorSize, IndicatorSize));
         var glow = UiBuilder.Circle(playing, "Glow", IndicatorSize - 22, Color.Lerp(color, Color.white, 0.35f));
@@ -139,7 +139,7 @@ public static class RewardPopups
         var fill = UiBuilder.Circle(done, "Fill", IndicatorSize, color);
         fill.outlineColor = Color.white;
         fill.outlineWidth = 4;
-        UiBuilder.Image(fill, "Mark", doneMark, Color.white, size: (44, 44), preserveAspect: true);
+        UiBuilder.Image(fill, "Mark", doneMark, Color.white, size: (38, 38), preserveAspect: true);
         var completedToggle = MarkToggle(done, fill);
 
         rt.sceneObject.AddComponent(new CustomDoubleToggle { PlayingToggle = playingToggle, CompletedToggle = completedToggle });
