@@ -195,7 +195,6 @@ public static class DailyBonusScreens
 
     // ---------------- reward chest ----------------
 
-    public const int PrizePictureSize = 512;
     /// <summary>Where the reward's model stands, far below the level, in front of its own camera.</summary>
     public static readonly Vector3 StagePosition = new(40f, -1000f, 0f);
 
@@ -252,48 +251,10 @@ public static class DailyBonusScreens
     }
 
     /// <summary>A small stage far below the level whose camera renders the reward model into <paramref name="picture"/>; returns the model's place.</summary>
-    private static Transform PrizeStage(World w, Transform popupRoot, RawImage picture)
-    {
-        var stage = w.CreateTemplate("DailyRewardStage", popupRoot);
-        stage.transform.position = StagePosition;
-        var target = new RenderTexture(PrizePictureSize, PrizePictureSize, depthBits: 24) { name = "DailyRewardPicture" };
-        var camObj = w.CreateTemplate("RewardCamera", stage.transform);
-        camObj.transform.localPosition = new Vector3(0f, 0f, -6f);
-        var cam = camObj.AddComponent<Camera>();
-        cam.fieldOfView = 28f;
-        cam.backgroundColor = Color.clear;
-        cam.targetTexture = target;
-        cam.depth = -5f;
-        cam.nearClipPlane = 0.1f;
-        cam.farClipPlane = 20f;
-        picture.texture = target;
-        var units = w.CreateTemplate("Units", stage.transform);
-        units.transform.localScale = new Vector3(0.01f);
-        var place = w.CreateTemplate("LipstickPos", units.transform);
-        place.transform.localPosition = new Vector3(0f, -95f, 0f);
-        place.transform.localRotation = Quaternion.CreateFromYawPitchRoll(0f, -0.2f, 0.3f);
-        place.transform.localScale = new Vector3(165f);
-        return place.transform;
-    }
+    private static Transform PrizeStage(World w, Transform popupRoot, RawImage picture) =>
+        Scenes.PrizeStage.Build(w, popupRoot, picture, "DailyReward", StagePosition, "LipstickPos");
 
-    /// <summary>Light rays: soft wedges around the centre, fading outwards.</summary>
-    private static readonly Lazy<Sprite> s_rays = new(() =>
-    {
-        const int size = 512;
-        var c = new Canvas2D(size, size);
-        c.Clear(Color.clear);
-        var centre = new Vector2(size / 2f, size / 2f);
-        var paint = Paint.Radial(centre, size / 2f, new Color(1f, 1f, 1f, 0.95f), new Color(1f, 1f, 1f, 0f));
-        const int rays = 14;
-        for (int i = 0; i < rays; i++)
-        {
-            float a0 = MathF.Tau * i / rays, a1 = a0 + MathF.Tau / rays * 0.45f;
-            var pts = new[] { centre, centre + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * size * 0.5f, centre + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * size * 0.5f };
-            c.FillPolygon(pts, paint);
-        }
-        c.FillGlow(centre.X, centre.Y, size * 0.22f, Color.white, 0.8f);
-        return new Sprite(c.Texture, "DailyRays");
-    });
+    private static readonly Lazy<Sprite> s_rays = new(() => Scenes.PrizeStage.Rays);
 
     private static void Plain(Button b)
     {
