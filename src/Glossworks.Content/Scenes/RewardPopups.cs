@@ -161,29 +161,40 @@ public static class RewardPopups
 
     private static readonly Lazy<Sprite> s_rays = new(() => Scenes.PrizeStage.Rays);
 
+    /// <summary>What the prize popups share: a full-screen gradient, a title at the top, two ray pictures
+    /// behind the prize and the picture the prize model is rendered into.</summary>
+    private sealed record PrizeLayout(Canvas canvas, Text title, Image ray1, Image ray2, RawImage picture);
+
+    private static PrizeLayout PrizeBackdrop(World w, SceneObject root, string canvasName, string sortingLayer, int order,
+        string gradientTop, string gradientBottom, string titleText, int titleSize, float titleWidth,
+        Color ray1Color, Color ray2Color, float centreY, float pictureSize)
+    {
+        var canvas = UiBuilder.Canvas(w, canvasName, sortingLayer, order, template: true);
+        canvas.transform.SetParent(root.transform, false);
+        var dim = UiBuilder.Blocker(canvas, "Dim", Color.white);
+        dim.gradientTop = Color.FromHex(gradientTop);
+        dim.gradientBottom = Color.FromHex(gradientBottom);
+        var title = UiBuilder.Text(canvas, titleText, titleSize, Color.white, bold: true, size: (titleWidth, 180), position: (0, -300),
+            anchor: AnchorPreset.TopCenter, name: "Title");
+        title.outlineColor = Pink;
+        var ray1 = UiBuilder.Image(canvas, "Ray1", s_rays.Value, ray1Color, size: (1250, 1250), position: (0, centreY));
+        var ray2 = UiBuilder.Image(canvas, "Ray2", s_rays.Value, ray2Color, size: (1000, 1000), position: (0, centreY));
+        ray2.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 14f);
+        var picture = UiBuilder.RawImage(canvas, "Prize", null, size: (pictureSize, pictureSize), position: (0, centreY));
+        return new PrizeLayout(canvas, title, ray1, ray2, picture);
+    }
+
     // ---------------- the new-tool popup ----------------
 
     private static SceneObject NewToolPopup(World w)
     {
         var root = w.CreateTemplate("NewToolUnlockPopup");
         var popup = new NewToolUnlockPopup();
-        var canvas = UiBuilder.Canvas(w, "NewToolUnlockCanvas", "Popups", 5, template: true);
-        canvas.transform.SetParent(root.transform, false);
-        var dim = UiBuilder.Blocker(canvas, "Dim", Color.white);
-        dim.gradientTop = Color.FromHex("#FFB7CF");
-        dim.gradientBottom = Color.FromHex("#C9A6FF");
-
-        var title = UiBuilder.Text(canvas, "NEW TOOL!", 120, Color.white, bold: true, size: (1000, 180), position: (0, -300),
-            anchor: AnchorPreset.TopCenter, name: "Title");
-        title.outlineColor = Pink;
+        var (canvas, _, ray1, ray2, picture) = PrizeBackdrop(w, root, "NewToolUnlockCanvas", "Popups", 5, "#FFB7CF", "#C9A6FF",
+            "NEW TOOL!", 120, 1000, new Color(1f, 0.93f, 0.55f, 0.85f), new Color(1f, 1f, 1f, 0.55f), 60, 900);
         var sub = UiBuilder.Text(canvas, "Unlocked for your next looks", 52, Ink, bold: true, size: (1000, 90), position: (0, -430),
             anchor: AnchorPreset.TopCenter, name: "Subtitle");
         sub.outlineColor = Color.white;
-
-        var ray1 = UiBuilder.Image(canvas, "Ray1", s_rays.Value, new Color(1f, 0.93f, 0.55f, 0.85f), size: (1250, 1250), position: (0, 60));
-        var ray2 = UiBuilder.Image(canvas, "Ray2", s_rays.Value, new Color(1f, 1f, 1f, 0.55f), size: (1000, 1000), position: (0, 60));
-        ray2.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 14f);
-        var picture = UiBuilder.RawImage(canvas, "Prize", null, size: (900, 900), position: (0, 60));
 
         UiBuilder.Button(canvas, "CONTINUE", popup.OnContinueClick, size: (620, 170), position: (0, 300), anchor: AnchorPreset.BottomCenter,
             color: Pink, name: "ContinueButton", fontSize: 76);
@@ -201,20 +212,8 @@ public static class RewardPopups
     {
         var root = w.CreateTemplate("NewRVLipstickUnlockPopup");
         var popup = new NewRVLipstickUnlockPopup();
-        var canvas = UiBuilder.Canvas(w, "NewRVLipstickUnlockCanvas", "Popups", 5, template: true);
-        canvas.transform.SetParent(root.transform, false);
-        var dim = UiBuilder.Blocker(canvas, "Dim", Color.white);
-        dim.gradientTop = Color.FromHex("#FFC4DA");
-        dim.gradientBottom = Color.FromHex("#FF8FB6");
-
-        var title = UiBuilder.Text(canvas, "FREE LIPSTICK!", 112, Color.white, bold: true, size: (1040, 180), position: (0, -300),
-            anchor: AnchorPreset.TopCenter, name: "Title");
-        title.outlineColor = Pink;
-
-        var ray1 = UiBuilder.Image(canvas, "Ray1", s_rays.Value, new Color(1f, 0.93f, 0.6f, 0.8f), size: (1250, 1250), position: (0, 80));
-        var ray2 = UiBuilder.Image(canvas, "Ray2", s_rays.Value, new Color(1f, 1f, 1f, 0.5f), size: (1000, 1000), position: (0, 80));
-        ray2.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 14f);
-        var picture = UiBuilder.RawImage(canvas, "Prize", null, size: (880, 880), position: (0, 80));
+        var (canvas, title, ray1, ray2, picture) = PrizeBackdrop(w, root, "NewRVLipstickUnlockCanvas", "Popups", 5, "#FFC4DA", "#FF8FB6",
+            "FREE LIPSTICK!", 112, 1040, new Color(1f, 0.93f, 0.6f, 0.8f), new Color(1f, 1f, 1f, 0.5f), 80, 880);
 
         var rayRv = UiBuilder.Image(canvas, "RayRvButton", s_rays.Value, new Color(1f, 0.95f, 0.6f, 0.9f), size: (760, 760), position: (0, 420),
             anchor: AnchorPreset.BottomCenter);
@@ -246,18 +245,8 @@ public static class RewardPopups
     {
         var root = w.CreateTemplate("NewLipstickUnlockPopup");
         var popup = new NewLipstickUnlockPopup();
-        var canvas = UiBuilder.Canvas(w, "NewLipstickUnlockCanvas", "PopupsCamera", 30, template: true);
-        canvas.transform.SetParent(root.transform, false);
-        var dim = UiBuilder.Blocker(canvas, "Dim", Color.white);
-        dim.gradientTop = Color.FromHex("#FFD1E1");
-        dim.gradientBottom = Color.FromHex("#D8B4FF");
-        var title = UiBuilder.Text(canvas, "NEW LIPSTICK!", 112, Color.white, bold: true, size: (1040, 180), position: (0, -300),
-            anchor: AnchorPreset.TopCenter, name: "Title");
-        title.outlineColor = Pink;
-        var ray1 = UiBuilder.Image(canvas, "Ray1", s_rays.Value, new Color(1f, 0.93f, 0.6f, 0.8f), size: (1250, 1250), position: (0, 80));
-        var ray2 = UiBuilder.Image(canvas, "Ray2", s_rays.Value, new Color(1f, 1f, 1f, 0.5f), size: (1000, 1000), position: (0, 80));
-        ray2.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 14f);
-        var picture = UiBuilder.RawImage(canvas, "Prize", null, size: (880, 880), position: (0, 80));
+        var (canvas, _, ray1, ray2, picture) = PrizeBackdrop(w, root, "NewLipstickUnlockCanvas", "PopupsCamera", 30, "#FFD1E1", "#D8B4FF",
+            "NEW LIPSTICK!", 112, 1040, new Color(1f, 0.93f, 0.6f, 0.8f), new Color(1f, 1f, 1f, 0.5f), 80, 880);
         UiBuilder.Button(canvas, "USE IT", popup.OnUseClick, size: (620, 170), position: (0, 320), anchor: AnchorPreset.BottomCenter,
             color: Pink, name: "UseButton", fontSize: 76);
         popup.Ray1 = ray1.sceneObject;
