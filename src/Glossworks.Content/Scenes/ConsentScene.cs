@@ -1,6 +1,7 @@
 using Glossworks.Engine;
 using Glossworks.Engine.Ui;
 using Glossworks.Game.Screens.Consent;
+using static Glossworks.Content.Scenes.UiColors;
 
 namespace Glossworks.Content.Scenes;
 
@@ -13,10 +14,7 @@ public static class ConsentScene
 {
     public const string Name = "ConsentScene";
 
-    private static readonly Color Ink = Color.FromHex("#4A2B3F");
     private static readonly Color Soft = Color.FromHex("#7D6373");
-    private static readonly Color Pink = Color.FromHex("#FF5C8D");
-    private static readonly Color Purple = Color.FromHex("#9B7BFF");
 
     public const string ConsentText =
         "We use your data to show you ads that suit you and to make the game better. " +

@@ -7,18 +7,14 @@ using Glossworks.Game.Metagame.DailyChallenge;
 using Glossworks.Game.Screens.GamePlay;
 using Glossworks.Game.Screens.Hud;
 using Glossworks.Game.Screens.Settings;
+using static Glossworks.Content.Scenes.UiColors;
 
 namespace Glossworks.Content.Scenes;
 
 /// <summary>The daily challenge in the game scene: its long-lived manager, its start screen and its reward chest.</summary>
 public static class DailyBonusScreens
 {
-    private static readonly Color Ink = Color.FromHex("#4A2B3F");
-    private static readonly Color Pink = Color.FromHex("#FF5C8D");
-    private static readonly Color Purple = Color.FromHex("#9B7BFF");
     private static readonly Color Gold = Color.FromHex("#FFC445");
-    private static readonly Color Cream = Color.FromHex("#FFF7FA");
-    private static readonly Color Soft = Color.FromHex("#8A6F80");
 
     /// <summary>The daily challenge's manager (a later scene load's copy destroys itself).</summary>
     public static DailyBonusManager? CreateManager(World w)

@@ -6,6 +6,7 @@ using Glossworks.Engine.Ui;
 using Glossworks.Game.Gallery.Screens;
 using Glossworks.Game.Screens.GamePlay;
 using Glossworks.Game.Screens.Hud;
+using static Glossworks.Content.Scenes.UiColors;
 
 namespace Glossworks.Content.Scenes;
 
@@ -16,11 +17,6 @@ namespace Glossworks.Content.Scenes;
 /// </summary>
 public static class GalleryPopups
 {
-    private static readonly Color Ink = Color.FromHex("#4A2B3F");
-    private static readonly Color Pink = Color.FromHex("#FF5C8D");
-    private static readonly Color Purple = Color.FromHex("#9B7BFF");
-    private static readonly Color Gold = Color.FromHex("#F5B52E");
-    private static readonly Color GoldLight = Color.FromHex("#FFE08A");
     private static readonly Color Soft = Color.FromHex("#FFF4F8");
 
     public const int Columns = 3;

@@ -4,14 +4,13 @@ using Glossworks.Engine.Tweening;
 using Glossworks.Engine.Ui;
 using Glossworks.Game.Screens.GamePlay;
 using Glossworks.Game.Screens.Hud;
+using static Glossworks.Content.Scenes.UiColors;
 
 namespace Glossworks.Content.Scenes;
 
 /// <summary>The screens of "GameScene": the gameplay screen (home and in-game panels) and the HUD.</summary>
 public static class GameSceneUi
 {
-    private static readonly Color Ink = Color.FromHex("#4A2B3F");
-    private static readonly Color Pink = Color.FromHex("#FF5C8D");
 
     /// <summary>The HUD: diamonds at the top right, three key slots at the top left, the touch blocker.</summary>
     public static HUD BuildHud(World w)

@@ -7,6 +7,7 @@ using Glossworks.Game.Metagame;
 using Glossworks.Game.Screens.GamePlay;
 using Glossworks.Game.Screens.LevelClear;
 using Glossworks.Game.Services;
+using static Glossworks.Content.Scenes.UiColors;
 
 namespace Glossworks.Content.Scenes;
 
@@ -18,8 +19,6 @@ namespace Glossworks.Content.Scenes;
 /// </summary>
 public static class LevelClearScreen
 {
-    private static readonly Color Ink = Color.FromHex("#4A2B3F");
-    private static readonly Color Pink = Color.FromHex("#FF5C8D");
     private static readonly Color Purple = Color.FromHex("#8C6BFF");
     private static readonly Color Gold = Color.FromHex("#FFB627");
     private static readonly Color PhoneBody = Color.FromHex("#2E2436");

@@ -6,6 +6,7 @@ using Glossworks.Game.Screens.GamePlay;
 using Glossworks.Game.Screens.Hud;
 using Glossworks.Game.Screens.LevelClear;
 using Glossworks.Game.Screens.MysteryBox;
+using static Glossworks.Content.Scenes.UiColors;
 
 namespace Glossworks.Content.Scenes;
 
@@ -16,13 +17,7 @@ namespace Glossworks.Content.Scenes;
 /// </summary>
 public static class MysteryPopups
 {
-    private static readonly Color Ink = Color.FromHex("#4A2B3F");
-    private static readonly Color Soft = Color.FromHex("#8A6F80");
-    private static readonly Color Pink = Color.FromHex("#FF5C8D");
-    private static readonly Color Purple = Color.FromHex("#9B7BFF");
     private static readonly Color Mint = Color.FromHex("#2FC79A");
-    private static readonly Color Gold = Color.FromHex("#F5B52E");
-    private static readonly Color Cream = Color.FromHex("#FFF7FA");
 
     /// <summary>The prize of the placed box.</summary>
     public static readonly MysteryReward DefaultReward = new(150);

@@ -8,6 +8,7 @@ using Glossworks.Game.Screens.Hud;
 using Glossworks.Game.Screens.Popups;
 using Glossworks.Game.Screens.Settings;
 using Glossworks.Game.Screens.ToolUnlock;
+using static Glossworks.Content.Scenes.UiColors;
 
 namespace Glossworks.Content.Scenes;
 
@@ -18,11 +19,7 @@ namespace Glossworks.Content.Scenes;
 /// </summary>
 public static class RewardPopups
 {
-    private static readonly Color Ink = Color.FromHex("#4A2B3F");
-    private static readonly Color Pink = Color.FromHex("#FF5C8D");
     private static readonly Color PinkSoft = Color.FromHex("#FFC2D6");
-    private static readonly Color Gold = Color.FromHex("#F5B52E");
-    private static readonly Color GoldLight = Color.FromHex("#FFE08A");
 
     /// <summary>Distance between the centres of neighbouring indicators of the progress row.</summary>
     public const float IndicatorStep = 88f;

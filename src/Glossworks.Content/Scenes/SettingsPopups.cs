@@ -3,6 +3,7 @@ using Glossworks.Engine.Ui;
 using Glossworks.Game.Screens.GamePlay;
 using Glossworks.Game.Screens.Hud;
 using Glossworks.Game.Screens.Settings;
+using static Glossworks.Content.Scenes.UiColors;
 
 namespace Glossworks.Content.Scenes;
 
@@ -12,12 +13,7 @@ namespace Glossworks.Content.Scenes;
 /// </summary>
 public static class SettingsPopups
 {
-    private static readonly Color Ink = Color.FromHex("#4A2B3F");
-    private static readonly Color Soft = Color.FromHex("#8A6F80");
-    private static readonly Color Pink = Color.FromHex("#FF5C8D");
-    private static readonly Color Purple = Color.FromHex("#9B7BFF");
     private static readonly Color Mint = Color.FromHex("#3CC8A8");
-    private static readonly Color Cream = Color.FromHex("#FFF7FA");
 
     private static readonly Lazy<Sprite> s_settings = new(() => Icon("Settings"));
     private static readonly Lazy<Sprite> s_leaderboard = new(() => Icon("Leaderboard"));

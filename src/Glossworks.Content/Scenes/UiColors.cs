@@ -1,0 +1,15 @@
+using Glossworks.Engine;
+
+namespace Glossworks.Content.Scenes;
+
+/// <summary>The screens' shared palette: text ink, the brand pink and purple, gold, cream panels, soft captions.</summary>
+public static class UiColors
+{
+    public static readonly Color Ink = Color.FromHex("#4A2B3F");
+    public static readonly Color Pink = Color.FromHex("#FF5C8D");
+    public static readonly Color Purple = Color.FromHex("#9B7BFF");
+    public static readonly Color Gold = Color.FromHex("#F5B52E");
+    public static readonly Color GoldLight = Color.FromHex("#FFE08A");
+    public static readonly Color Cream = Color.FromHex("#FFF7FA");
+    public static readonly Color Soft = Color.FromHex("#8A6F80");
+}
