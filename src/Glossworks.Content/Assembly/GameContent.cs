@@ -48,6 +48,7 @@ public static class GameContent
         GalleryPopups.RegisterScenes(world, settings);
         RewardPopupScenes.Register(world, settings);
         MysteryPopups.RegisterScenes(world, settings);
+        ChestRoomScenes.Register(world, settings);
         DailyBonusScreens.RegisterScenes(world, settings);
         HeadOnlyScene.Register(world);
         ConsentScene.Register(world);

@@ -63,6 +63,7 @@ public static class GameScene
         RewardPopups.Install(w);
         DailyBonusScreens.Install(w);
         MysteryPopups.Install(w);
+        ChestRoomScreen.Install(w);
     }
 
     /// <summary>The main camera (driven by the camera rig) and the scene's lights.</summary>

@@ -468,11 +468,11 @@ public sealed partial class GamePlayUI
     public void OnLeaderBoardClick() =>
         World.Services.Get<ILeaderboard>()?.ShowLeaderboard(GameSettings.For(World).LeaderboardId);
 
-    /// <summary>Three keys held: the chest room. Until its screen exists the player goes on to the next level.</summary>
+    /// <summary>Three keys held: the chest room opens over this screen (without a chest room the player goes on to the next level).</summary>
     public void OnChestRoomButtonClick()
     {
         Analytics.LogEvent(World, AnalyticsEvents.GameOverChestOpen);
-        OnNextLevelClick();
+        if (HUD.hud?.OpenChestRoom() == null) OnNextLevelClick();
     }
 
     // ---------------- level skip ----------------

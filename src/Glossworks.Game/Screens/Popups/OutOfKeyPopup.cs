@@ -36,7 +36,8 @@ public sealed class OutOfKeyPopup : Component
         {
             if (!sceneObject.activeSelf) return;
             HUD.hud?.AddKeys(KeysForVideo);
-            foreach (var room in World.FindObjectsOfType<IKeysAddedListener>()) room.NewKeysAdded();
+            // the room may be hidden behind its prize popup; it still starts its next key cycle
+            foreach (var room in World.FindObjectsOfType<IKeysAddedListener>(includeInactive: true)) room.NewKeysAdded();
             sceneObject.SetActive(false);
         });
     }
