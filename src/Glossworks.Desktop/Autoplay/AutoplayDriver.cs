@@ -211,7 +211,7 @@ public sealed partial class AutoplayDriver
     private void Plan()
     {
         _lettingGo = false;
-        if (PlanMysteryStore() || PlanStartScreens()) return;
+        if (PlanMysteryStore() || PlanChestRoom() || PlanStartScreens()) return;
         var screen = Screen;
         var level = _level;
         if (screen == null || level == null || _reported)

@@ -7,7 +7,7 @@ namespace Glossworks.Desktop.Autoplay;
 /// <summary>
 /// The offers around play, each declined the way a player in a hurry would: the free item (no thanks
 /// once it shows, use it once won), the exotic level (lose it, or back from the gallery), the bonus
-/// reward (no thanks once it shows) and the out-of-keys popup (no thanks).
+/// reward (no thanks once it shows). The out-of-keys popup belongs to the chest room's turn.
 /// </summary>
 public sealed partial class AutoplayDriver
 {
@@ -18,11 +18,9 @@ public sealed partial class AutoplayDriver
         var free = _world.FindObjectOfType<NewRVLipstickUnlockPopup>();
         var exotic = free == null ? _world.FindObjectOfType<ExoticLevelUnlockPopup>() : null;
         var bonus = free == null && exotic == null ? _world.FindObjectOfType<BonusCompleteLayer>() : null;
-        var keys = free == null && exotic == null && bonus == null ? _world.FindObjectOfType<OutOfKeyPopup>() : null;
         if (free != null) way = (free.isUnlocked ? free.continueBtn : free.noThanksButton)?.sceneObject;
         else if (exotic != null) way = (exotic.LoseItBtn is { } lose && lose.sceneObject.activeInHierarchy ? lose : exotic.BackBtn)?.sceneObject;
         else if (bonus != null && !bonus.chosen) way = bonus.NoThanksButton;
-        else if (keys != null) way = keys.NoThanksButton;
         else return false;
         if (way != null && way.activeInHierarchy) Tap(CentreOf(way));
         Idle(10);

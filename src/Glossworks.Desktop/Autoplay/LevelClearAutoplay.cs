@@ -33,6 +33,9 @@ public sealed class LevelClearAutoplay
         _acceptChance = acceptChance;
     }
 
+    /// <summary>Chance of taking a video offer.</summary>
+    public double AcceptChance => _acceptChance;
+
     /// <summary>Offers taken so far, by button name (for the run's report).</summary>
     public List<string> Accepted { get; } = new();
 
@@ -98,7 +101,7 @@ public sealed class LevelClearAutoplay
     }
 
     /// <summary>While a video plays (or its result is still on the way) nothing is pressed; a finished simulated video is closed.</summary>
-    private bool WatchingVideo()
+    public bool WatchingVideo()
     {
         if (_world.Services.Get<IAdMediationService>() is SimulatedAdMediation ads && ads.Card is { } card)
         {

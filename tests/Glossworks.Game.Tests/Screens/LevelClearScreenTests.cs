@@ -354,7 +354,7 @@ public class LevelClearScreenTests
     }
 
     [Fact]
-    public void Three_keys_lead_through_the_chest_room_button_to_the_next_level()
+    public void Three_keys_lead_through_the_chest_room_button_into_the_chest_room()
     {
         using var k = new LevelClearKit(level: 5);
         k.User.chestRoomOpenKeyCount = 3;
@@ -364,7 +364,11 @@ public class LevelClearScreenTests
         k.Host.Tap(s.ChestRoomButton!.rectTransform.ScreenCenter());
         k.Host.Step();
         Assert.Contains("Button-GameOver-ChestOpen", k.EventNames);
-        Assert.True(s.IsDestroyed);
+        Assert.False(s.IsDestroyed);
+        var room = k.World.FindObjectOfType<Glossworks.Game.Screens.ChestRoom.ChestRoom>();
+        Assert.NotNull(room);
+        Assert.True(room!.sceneObject.activeInHierarchy);
+        Assert.All(room.boxesList, b => Assert.True(b.BoxImage!.activeSelf));
     }
 
     [Fact]

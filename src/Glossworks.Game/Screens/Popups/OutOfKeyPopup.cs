@@ -21,6 +21,9 @@ public sealed class OutOfKeyPopup : Component
 
     protected override void OnEnable()
     {
+        // the chest room raised the HUD's touch blocker as its keys ran out; the blocker lies over every popup,
+        // so it comes down here (the popup's own backdrop keeps the boxes out of reach)
+        HUD.hud?.RemoveTouchBlocks();
         NoThanksButton?.SetActive(false);
         CancelInvoke(nameof(EnableNoThanksButton));
         Invoke(nameof(EnableNoThanksButton), NoThanksDelay);
