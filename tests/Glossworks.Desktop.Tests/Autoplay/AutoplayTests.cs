@@ -9,15 +9,17 @@ namespace Glossworks.Desktop.Tests.Autoplay;
 public class AutoplayTests
 {
     /// <summary>Runs the driver on the real game content without a window until it finishes or the budget runs out.</summary>
-    private static (AutoplayDriver driver, StringWriter output, World world) Play(int levels, float budgetSeconds, int seed = 3, float frameSeconds = 1f / 60f)
+    private static (AutoplayDriver driver, StringWriter output, World world) Play(int levels, float budgetSeconds, int seed = 3, float frameSeconds = 1f / 60f,
+        Action<UserData>? setUp = null, double offerChance = 0.5)
     {
         var host = new HeadlessHost(seed, screenWidth: 540, screenHeight: 960, dpi: 96f);
         var world = host.World;
         GameContent.Install(world);
         UserDataController.getController(world).initialize();
         UserDataController.getController(world).userData!.SelectedSkinToneIndex = 0;
+        setUp?.Invoke(UserDataController.getController(world).userData!);
         var output = new StringWriter();
-        var driver = new AutoplayDriver(world, levels, output);
+        var driver = new AutoplayDriver(world, levels, output, offerChance);
         host.LoadScene(GameScene.Name);
         world.Clock.maximumDeltaTime = Math.Max(world.Clock.maximumDeltaTime, frameSeconds);
         while (!driver.Finished && world.Clock.time < budgetSeconds)
@@ -50,6 +52,19 @@ public class AutoplayTests
         Assert.StartsWith("autoplay: level 4 design 1 states ", lines[3]);   // the bonus level comes before level 4
         Assert.StartsWith("autoplay: level 4 design 52 states ", lines[4]);
         Assert.StartsWith("autoplay: level 5 design 59 states Welcome,Start,RemoveBadLip,AddLayer,Finish,Result", lines[5]);
+    }
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(1.0)]
+    public void Three_keys_lead_through_the_chest_room_to_the_next_level(double offerChance)
+    {
+        var (driver, output, world) = Play(2, 600f, setUp: u => u.chestRoomOpenKeyCount = 3, offerChance: offerChance);
+        Assert.True(driver.ExitCode == 0 && driver.LevelsDone == 2, output + (driver.Failure ?? ""));
+        var u = UserDataController.getController(world).userData!;
+        Assert.Equal(1, u.ChestRoomOpenCount);
+        Assert.Equal(3, u.level);
+        Assert.True(u.primaryCurrency >= 300, "three chests give at least 300 diamonds");
     }
 
     [Fact]
