@@ -104,6 +104,9 @@ public static class ChestRoomScreen
         ray2.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 14f);
 
         var target = new RenderTexture(PrizeStage.PictureSize, PrizeStage.PictureSize, depthBits: 24) { name = "ChestRoomBestPrize" };
+        // a faded copy of the preview stays behind once the prize has moved into its chest: the prize is taken
+        var ghost = UiBuilder.RawImage(canvas, "BestPrizeTaken", target, size: (PreviewSize, PreviewSize), position: (0, PreviewY));
+        ghost.color = new Color(1f, 1f, 1f, 0.3f);
         var picture = UiBuilder.RawImage(canvas, "BestPrizeImage", target, size: (PreviewSize, PreviewSize), position: (0, PreviewY));
         picture.sceneObject.SetActive(false);
 
@@ -136,7 +139,7 @@ public static class ChestRoomScreen
         rig.transform.localPosition = RigPosition;
         int layer = LayerMask.NameToLayer(StorePage.RenderLayer);
         var camObj = w.CreateTemplate("RenderCam", rig.transform);
-        camObj.transform.localPosition = new Vector3(-0.15f, 0.22f, -3.6f);
+        camObj.transform.localPosition = new Vector3(-0.15f, 0.16f, -3.6f);
         var cam = new Camera
         {
             fieldOfView = 30f, cullingMask = 1 << layer, backgroundColor = Color.clear, clearFlags = CameraClearFlags.SolidColor,

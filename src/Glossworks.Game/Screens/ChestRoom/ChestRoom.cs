@@ -65,6 +65,8 @@ public sealed class ChestRoom : Component, IKeysAddedListener
         {
             DiamondBestRewardObj?.SetActive(true);
             BestPrizeImage?.SetActive(false);
+            // nothing to render: the rig rests
+            ItemRenderer?.sceneObject.SetActive(false);
         }
         else DisplayBestPrize(bestRewardID);
 
@@ -114,7 +116,7 @@ public sealed class ChestRoom : Component, IKeysAddedListener
     public void OpenBox(ChestRoomGridBox box)
     {
         int keysHeld = User.chestRoomOpenKeyCount;
-        // no box opens twice, and none without a key (the room may show at 0 keys for a moment after the prize popup)
+        // no box opens twice, and none without a key
         if (box.opened || keysHeld <= 0) return;
         var metagame = MetagameManager.GetInstance();
         var hud = HUD.hud;
