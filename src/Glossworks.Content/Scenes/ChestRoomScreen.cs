@@ -181,9 +181,9 @@ public static class ChestRoomScreen
         tile.rectTransform.anchoredPosition = new Vector2(at.x, at.y - 0.3f * Cell);
         var closed = UiBuilder.Image(tile, "BoxImage", ChestPictures.ClosedChest, size: (250, 250), position: (0, 6), preserveAspect: true);
 
-        var found = UiBuilder.Rect(tile, "DiamondImage", (Cell, Cell));
-        UiBuilder.Image(found, "OpenChest", ChestPictures.OpenChest, size: (215, 215), position: (0, 22), preserveAspect: true);
-        UiBuilder.Image(found, "Diamond", ChestPictures.BigDiamond, size: (120, 120), position: (0, 74), preserveAspect: true);
+        var opened = UiBuilder.Image(tile, "OpenedImage", ChestPictures.OpenChest, size: (215, 215), position: (0, 22), preserveAspect: true);
+        opened.sceneObject.SetActive(false);
+        var found = UiBuilder.Image(tile, "DiamondImage", ChestPictures.BigDiamond, size: (120, 120), position: (0, 74), preserveAspect: true);
         found.sceneObject.SetActive(false);
         var count = UiBuilder.Text(tile, "0", 60, Color.white, bold: true, size: (Cell, 74), position: (0, 8), anchor: AnchorPreset.BottomCenter,
             name: "DiamondCountText");
@@ -191,7 +191,11 @@ public static class ChestRoomScreen
         count.outlineWidth = 6;
         count.sceneObject.SetActive(false);
 
-        var box = new ChestRoomGridBox { index = index, BoxImage = closed.sceneObject, DiamondImage = found.sceneObject, DiamondCountText = count };
+        var box = new ChestRoomGridBox
+        {
+            index = index, BoxImage = closed.sceneObject, DiamondImage = found.sceneObject, DiamondCountText = count,
+            OpenedImage = opened.sceneObject, prizeScale = 1.4f,
+        };
         var button = tile.sceneObject.AddComponent<Button>();
         button.targetGraphic = tile;
         button.transition = Transition.None;

@@ -150,6 +150,7 @@ public class ChestRoomBoxTests
         Assert.Same(box.transform, room.BestPrizeImage!.transform.parent);
         Assert.True(Shows(room.BestPrizeImage));
         Assert.False(Shows(box.BoxImage));
+        Assert.True(Shows(box.OpenedImage));
         Assert.False(Shows(box.DiamondImage));
         foreach (var u in new[] { f.User, f.Stored() })
         {

@@ -17,6 +17,10 @@ public sealed class ChestRoomGridBox : Component
     public SceneObject? BoxImage;
     public SceneObject? DiamondImage;
     public Text? DiamondCountText;
+    /// <summary>The opened box, shown under whatever it gave (optional).</summary>
+    public SceneObject? OpenedImage;
+    /// <summary>How much larger than a plain fit into the box a prize picture is shown (its pictures have margins).</summary>
+    public float prizeScale = 1f;
 
     /// <summary>The looping bounce.</summary>
     public Sequence? idleSequence;
@@ -53,7 +57,7 @@ public sealed class ChestRoomGridBox : Component
             picture.anchoredPosition = Vector2.Zero;
             if (picture.rect.width > 0f && picture.rect.height > 0f)
             {
-                float fit = MathF.Min(own.rect.width / picture.rect.width, own.rect.height / picture.rect.height);
+                float fit = prizeScale * MathF.Min(own.rect.width / picture.rect.width, own.rect.height / picture.rect.height);
                 rt.localScale = new Vector3(fit, fit, 1f);
             }
         }
@@ -80,5 +84,6 @@ public sealed class ChestRoomGridBox : Component
         var button = GetComponent<Button>();
         if (button != null) button.interactable = false;
         BoxImage?.SetActive(false);
+        OpenedImage?.SetActive(true);
     }
 }
