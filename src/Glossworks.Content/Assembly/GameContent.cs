@@ -50,6 +50,7 @@ public static class GameContent
         MysteryPopups.RegisterScenes(world, settings);
         ChestRoomScenes.Register(world, settings);
         DailyBonusScreens.RegisterScenes(world, settings);
+        PhotoBoothScenes.Register(world, settings);
         HeadOnlyScene.Register(world);
         ConsentScene.Register(world);
         StoreScene.Register(world);

@@ -53,6 +53,7 @@ public static class LevelClearScreen
         BuildBottom(panel, screen);
         BuildExotic(panel, screen);
         BuildCelebration(w, screen);
+        PhotoBoothPanel.Build(w, screen);
     }
 
     // ---------------- services and pictures ----------------

@@ -17,7 +17,9 @@ public enum MovementType
 /// e.g. with a <see cref="RectMask2D"/>). Released with speed, the content glides on and slows down
 /// (velocity × <see cref="decelerationRate"/> per second); pulled past an edge it resists and then
 /// springs back within <see cref="elasticity"/> seconds. Positions are in canvas units; the normalised
-/// position is 0 at the left/bottom end and 1 at the right/top end.
+/// position is 0 at the left/bottom end and 1 at the right/top end. <see cref="onValueChanged"/> reports
+/// every change of the content's position: by dragging, gliding, the wheel, the normalised position, and
+/// (at the end of the frame) by anything else that moved the content.
 /// </summary>
 public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
@@ -39,6 +41,9 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
     private bool _dragging;
     private Vector2 _pointerStartLocal, _contentStart, _prevPosition;
     private bool _hasPrev;
+    /// <summary>The content position last reported through <see cref="onValueChanged"/> (or first seen).</summary>
+    private Vector2 _reported;
+    private bool _hasReported;
 
     public bool isDragging => _dragging;
 
@@ -107,6 +112,12 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
         if (!vertical) position.Y = cur.Y;
         if (position == cur) return;
         content.anchoredPosition = position;
+        ReportValue();
+    }
+
+    private void ReportValue()
+    {
+        if (content != null) { _reported = content.anchoredPosition; _hasReported = true; }
         onValueChanged.Invoke(normalizedPosition);
     }
 
@@ -217,6 +228,9 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
         }
         _prevPosition = content.anchoredPosition;
         _hasPrev = true;
+        // content moved by something else (a tween, a script) reports its new position as well
+        if (!_hasReported) { _reported = content.anchoredPosition; _hasReported = true; }
+        else if (content.anchoredPosition != _reported) ReportValue();
     }
 
     private static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime, float dt)
@@ -278,6 +292,6 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
         var ap = content.anchoredPosition;
         if (axis == 0) ap.X += delta; else ap.Y += delta;
         content.anchoredPosition = ap;
-        onValueChanged.Invoke(normalizedPosition);
+        ReportValue();
     }
 }

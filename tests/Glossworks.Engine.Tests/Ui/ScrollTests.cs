@@ -68,6 +68,21 @@ public class ScrollTests
     }
 
     [Fact]
+    public void Content_moved_by_something_else_reports_its_new_position_once()
+    {
+        var (f, s) = List();
+        var seen = new List<Vector2>();
+        s.onValueChanged.AddListener(seen.Add);
+        f.Host.Steps(3);
+        Assert.Empty(seen);                                   // nothing moved: nothing reported
+        s.content!.transform.localPosition += new Vector3(0f, 250f, 0f);
+        f.Host.Step();
+        Assert.Equal(0.75f, Assert.Single(seen).Y, 3);
+        f.Host.Steps(3);
+        Assert.Single(seen);
+    }
+
+    [Fact]
     public void A_list_filled_in_the_same_frame_can_be_scrolled_at_once()
     {
         var f = new UiFixture();
