@@ -105,7 +105,7 @@ public sealed partial class AutoplayDriver
 
     private bool ShouldLetGo()
     {
-        if (_lettingGo) return false;
+        if (_lettingGo || InPhotoBooth) return false;   // a drag in the booth is not a painting stroke
         // a painting scribble goes on for a while when the next button shows, so the coat covers the lips;
         // a tool that leaves (the stage ended by itself) cuts it short at once
         var tool = _level?.brushController;
@@ -211,7 +211,7 @@ public sealed partial class AutoplayDriver
     private void Plan()
     {
         _lettingGo = false;
-        if (PlanMysteryStore() || PlanChestRoom() || PlanStartScreens()) return;
+        if (PlanMysteryStore() || PlanChestRoom() || PlanInPhotoBooth() || PlanStartScreens() || PlanOpenPhotoBooth()) return;
         var screen = Screen;
         var level = _level;
         if (screen == null || level == null || _reported)

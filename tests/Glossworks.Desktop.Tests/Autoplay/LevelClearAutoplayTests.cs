@@ -67,4 +67,17 @@ public class LevelClearAutoplayTests
         Assert.Equal(("frame_24", true), (first._frameID, first._isAwesomeFrame));
         Assert.Null(ads.Card);
     }
+
+    [Fact]
+    public void The_first_level_photo_is_retaken_in_the_booth()
+    {
+        var (driver, world, platform, _, output) = Play(2, 0.0, 600f);
+        Assert.True(driver.Finished && driver.ExitCode == 0, "autoplay did not finish: " + driver.Failure + "\n" + output);
+        Assert.Equal(new long[] { 1 }, driver.BoothLevels);
+        var names = platform.EventLog.Names.ToList();
+        int open = names.IndexOf("Button-Home-PhotoBooth"), shutter = names.IndexOf("Button-PhotoBooth-ShutterClick");
+        Assert.True(open >= 0 && shutter > open, string.Join("\n", names));
+        Assert.DoesNotContain("Button-PhotoBooth-NoThanks", names);
+        Assert.Contains(world.Log.Lines, l => l.Text == "isTouchStartAtUI = True");      // the drag began in the camera window
+    }
 }
