@@ -373,7 +373,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var ps in systems)
         {
             if (ps.particleCount == 0 || !cam.SeesLayer(ps.sceneObject.layer)) continue;
-            var tex = _textures.Get(ps.look == ParticleLook.Square ? _square : _softDot);
+            var tex = _textures.Get(ps.texture ?? (ps.look == ParticleLook.Square ? _square : _softDot));
             Rlgl.DrawRenderBatchActive();
             if (ps.additive) Rlgl.SetBlendMode(BlendMode.Additive); else BeginSeparateAlphaBlend();
             Rlgl.SetTexture(tex.Id);

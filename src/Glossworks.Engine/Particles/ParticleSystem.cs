@@ -101,6 +101,8 @@ public sealed class ParticleSystem : Component
 
     // ---- drawing ----
     public ParticleLook look = ParticleLook.SoftDot;
+    /// <summary>A picture drawn for every particle instead of the <see cref="look"/> (tinted by the particle's colour).</summary>
+    public Texture2D? texture;
     public bool additive;
 
     public bool isPlaying => _playing;
@@ -176,10 +178,10 @@ public sealed class ParticleSystem : Component
         while (true)
         {
             float cycleEnd = MathF.Min(end, duration);
-            var ordered = bursts.OrderBy(b => b.time).ToList();
-            while (_nextBurst < ordered.Count && ordered[_nextBurst].time <= cycleEnd)
+            SortBursts();
+            while (_nextBurst < bursts.Count && bursts[_nextBurst].time <= cycleEnd)
             {
-                if (ordered[_nextBurst].time >= 0f) Emit(ordered[_nextBurst].count);
+                if (bursts[_nextBurst].time >= 0f) Emit(bursts[_nextBurst].count);
                 _nextBurst++;
             }
             if (end < duration) break;
@@ -198,6 +200,17 @@ public sealed class ParticleSystem : Component
         }
         EmitRate(end - _cycleTime);
         _cycleTime = end;
+    }
+
+    /// <summary>Puts the bursts in time order (once; a sorted list costs one look and no allocation per frame).</summary>
+    private void SortBursts()
+    {
+        for (int i = 1; i < bursts.Count; i++)
+        {
+            if (bursts[i - 1].time <= bursts[i].time) continue;
+            bursts.Sort(static (a, b) => a.time.CompareTo(b.time));
+            return;
+        }
     }
 
     private void EmitRate(float seconds)
