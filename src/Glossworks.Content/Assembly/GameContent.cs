@@ -47,6 +47,7 @@ public static class GameContent
         GameScene.Register(world, settings);
         GalleryPopups.RegisterScenes(world, settings);
         RewardPopupScenes.Register(world, settings);
+        EffectLookScenes.Register(world, settings);
         MysteryPopups.RegisterScenes(world, settings);
         ChestRoomScenes.Register(world, settings);
         DailyBonusScreens.RegisterScenes(world, settings);

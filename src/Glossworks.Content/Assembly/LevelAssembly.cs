@@ -35,6 +35,8 @@ public static class LevelAssembly
         PaintLayer(w, paint, "UpperPaint", head.UpperLip, LipSide.Upper);
         PaintLayer(w, paint, "LowerPaint", head.LowerLip, LipSide.Lower);
 
+        DesignTip(w, root, head);
+
         // ---- the tool controller ----
         var controller = ToolController(w, root);
 
@@ -56,6 +58,22 @@ public static class LevelAssembly
             brushController = controller,
         });
         return root;
+    }
+
+    /// <summary>The design tip: a white wash over the lips, hidden, that blinks while the idle hint shows.</summary>
+    private static void DesignTip(World w, SceneObject root, HeadModel head)
+    {
+        var tip = w.CreateTemplate(DesignTipAlongside.TipName, root.transform);
+        tip.transform.localPosition = new Vector3(0f, 0f, -0.006f);
+        foreach (var (name, mesh) in new[] { ("Upper", head.UpperLip), ("Lower", head.LowerLip) })
+        {
+            var o = w.CreateTemplate("DesignTip" + name, tip.transform);
+            o.AddComponent(new MeshFilter { mesh = mesh });
+            var m = new Material(ShaderKind.Unlit, "DesignTip") { color = Color.white.WithAlpha(0f), renderQueue = 3050 };
+            o.AddComponent(new MeshRenderer { sharedMaterials = new[] { m }, castShadows = false });
+            o.AddComponent<Glossworks.Game.Screens.Effects.DesignTip>();
+        }
+        tip.SetActive(false);
     }
 
     private static void PaintLayer(World w, SceneObject parent, string name, Mesh mesh, LipSide side)

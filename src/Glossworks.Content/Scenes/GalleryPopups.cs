@@ -295,6 +295,7 @@ public static class GalleryPopups
         preview.ImageMask = mask;
         preview.Smiley = smiley.sceneObject;
         preview.SmileyTextBase = bubble;
+        GlowButtons.Add(again, enabled: false);   // switched on when the button shows
         preview.PlayAgainBtn = again;
         preview.BackToGalleryBtn = back;
         preview.AwsomeTxt = praise;

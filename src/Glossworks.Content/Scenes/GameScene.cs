@@ -43,7 +43,7 @@ public static class GameScene
         ServiceObjects.Ensure(w);
         SettingsPopups.AttachToHud(w, GameSceneUi.BuildHud(w));
 
-        CameraAndLights(w);
+        EmojiLayer.Build(w, CameraAndLights(w));
 
         var rig = w.CreateObject("CameraController");
         var gameplay = VCam(w, rig, "GamePlayVCam", 10, new Vector3(0f, 1.1f, -6.9f), active: true);
@@ -60,14 +60,15 @@ public static class GameScene
 
         LevelClearScreen.Build(w, StoreScene.AddHomeButtons(SettingsPopups.AddHomeButtons(GameSceneUi.BuildGamePlay(w))));
         GalleryPopups.Install(w);
+        HomeToolDisplay.Install(w);
         RewardPopups.Install(w);
         DailyBonusScreens.Install(w);
         MysteryPopups.Install(w);
         ChestRoomScreen.Install(w);
     }
 
-    /// <summary>The main camera (driven by the camera rig) and the scene's lights.</summary>
-    public static void CameraAndLights(World w)
+    /// <summary>The main camera (driven by the camera rig) and the scene's lights; returns the camera.</summary>
+    public static Camera CameraAndLights(World w)
     {
         var camObj = w.CreateObject("Main Camera");
         camObj.tag = "MainCamera";
@@ -89,7 +90,7 @@ public static class GameScene
         var fill = w.CreateObject("Fill Light");
         fill.transform.eulerAngles = new Vector3(-10f, -40f, 0f);
         fill.AddComponent(new Light { type = LightType.Directional, color = new Color(1f, 0.85f, 0.9f), intensity = 0.35f });
-
+        return cam;
     }
 
     private static VirtualCamera VCam(World w, SceneObject rig, string name, int priority, Vector3 offset, bool active)

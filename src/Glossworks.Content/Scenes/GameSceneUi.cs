@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glossworks.Content.Templates;
 using Glossworks.Engine;
 using Glossworks.Engine.Tweening;
 using Glossworks.Engine.Ui;
@@ -104,6 +105,7 @@ public static class GameSceneUi
             .Append(finger.transform.TweenLocalMoveX(150f, 0.8f).SetEase(Ease.InOutSine))
             .Append(finger.transform.TweenLocalMoveX(-150f, 0.8f).SetEase(Ease.InOutSine))
             .SetLoops(-1);
+        hint.sceneObject.AddComponent<DesignTipAlongside>();
         hint.sceneObject.SetActive(false);
 
         var complete = UiBuilder.Rect(canvas, "GameCompleteUI", stretch: true);

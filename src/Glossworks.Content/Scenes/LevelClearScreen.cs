@@ -201,6 +201,11 @@ public static class LevelClearScreen
         screen.MysteryBoxBase = box.sceneObject;
         screen.MysteryBoxFillProgressBar = bar;
         screen.MysteryBoxFillProgressText = percent;
+        // the video offers pulse once they have grown in; the leaderboard button's glow is switched on when it shows
+        GlowButtons.Add(double2x);
+        GlowButtons.Add(triple3x);
+        GlowButtons.Add(frameOffer);
+        GlowButtons.Add(leaderboard, enabled: false);
         screen.mystery2xButton = double2x;
         screen.mystery3xButton = triple3x;
         screen.AwsomeFrameButton = frameOffer.sceneObject;
@@ -255,6 +260,7 @@ public static class LevelClearScreen
 
         screen.ExoticLevelBottomBase = area;
         screen.ExoticRewardTxt = amount;
+        GlowButtons.Add(twice, enabled: false);
         screen.ExoticLevel2xRewardBtn = twice;
         screen.ExoticLevelnoThanksBtn = no;
     }

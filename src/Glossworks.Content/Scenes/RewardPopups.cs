@@ -217,6 +217,7 @@ public static class RewardPopups
         var rv = UiBuilder.Button(canvas, "", popup.OnUnlockButtonClick, size: (620, 170), position: (0, 420), anchor: AnchorPreset.BottomCenter,
             color: Pink, name: "RvButton");
         VideoBadge(rv, lib);
+        GlowButtons.Add(rv);
         UiBuilder.Text(rv, "GET IT", 76, Color.white, bold: true, size: (400, 130), position: (-40, 0), anchor: AnchorPreset.MiddleRight, name: "Label");
         var noThanks = PlainButton(canvas, "No thanks", popup.OnNothanks, (0, 250), "NoThanksButton");
         var useIt = UiBuilder.Button(canvas, "USE IT", popup.OnContinueClick, size: (620, 170), position: (0, 420), anchor: AnchorPreset.BottomCenter,
@@ -307,6 +308,7 @@ public static class RewardPopups
 
         layer.Base = card;
         layer.AmountText = amount;
+        GlowButtons.Add(five, autoStart: false);   // the layer lets it pulse when it stands alone
         layer.multiplyRewardButton = five.sceneObject;
         layer.PlayAgainButton = again.sceneObject;
         layer.NoThanksButton = noThanks.sceneObject;
@@ -332,6 +334,7 @@ public static class RewardPopups
         var add = UiBuilder.Button(card, "", popup.OnAddKeyClick, size: (620, 160), position: (0, 220), anchor: AnchorPreset.BottomCenter,
             color: Pink, name: "ExtraKeyButton");
         VideoBadge(add, lib);
+        GlowButtons.Add(add);
         UiBuilder.Text(add, "GET 3 KEYS", 62, Color.white, bold: true, size: (420, 130), position: (-40, 0), anchor: AnchorPreset.MiddleRight, name: "Label");
         var noThanks = PlainButton(card, "No thanks", popup.NoThanksClick, (0, 80), "NoThanksButton");
         popup.extrakeyButton = add.sceneObject;

@@ -199,22 +199,21 @@ public static class StoreScene
         var own = UiBuilder.Rect(card, "OwnTypeHolder", (880, 160), (0, 25), AnchorPreset.BottomCenter);
 
         // buy with diamonds
-        var glowImg = UiBuilder.Image(own, "BuyGlow", color: Gold.WithAlpha(0f), size: (600, 180), cornerRadius: 90);
-        glowImg.shadowColor = Gold.WithAlpha(0.8f); glowImg.shadowSoftness = 40;
         var buy = UiBuilder.Button(own, "", page.OnBuyClick, size: (560, 150), color: Green, name: "BuyButton", cornerRadius: 85);
         var diamond = UiBuilder.Image(buy, "Diamond", GamePictures.Diamond, size: (96, 96), position: (-120, 4));
         diamond.preserveAspect = true;
         var amount = UiBuilder.Text(buy, "350", 80, Color.white, TextAnchor.MiddleLeft, bold: true, size: (320, 140), position: (110, 0),
             name: "AmountText");
         amount.shadowColor = new Color(0, 0, 0, 0.22f); amount.shadowOffset = new Vector2(0, -4);
-        var glow = new ButtonGlow { glow = glowImg };
-        glowImg.sceneObject.AddComponent(glow);
+        // the page starts and stops the pulse as the diamonds cover the price or not
+        var glow = GlowButtons.Add(buy, autoStart: false);
 
         // watch a video
         var rv = UiBuilder.Button(own, "", page.OnRVUnlockButtonClick, size: (560, 150), color: Purple, name: "RVButton", cornerRadius: 85);
         UiBuilder.Image(rv, "Video", Icon(lib, "Video"), size: (100, 100), position: (-170, 2)).preserveAspect = true;
         UiBuilder.Text(rv, "UNLOCK", 72, Color.white, TextAnchor.MiddleLeft, bold: true, size: (340, 140), position: (60, 0), name: "Label")
             .shadowColor = new Color(0, 0, 0, 0.22f);
+        GlowButtons.Add(rv);
 
         // chest room: the keys held
         var chest = UiBuilder.Rect(own, "ChestRoomUnlockBase", stretch: true);

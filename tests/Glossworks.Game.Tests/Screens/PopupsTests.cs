@@ -4,6 +4,7 @@ using Glossworks.Engine.Ui;
 using Glossworks.Game.Gallery.Screens;
 using Glossworks.Game.Metagame;
 using Glossworks.Game.PlayerData;
+using Glossworks.Game.Screens.Effects;
 using Glossworks.Game.Screens.GamePlay;
 using Glossworks.Game.Screens.Hud;
 using Glossworks.Game.Screens.Popups;
@@ -308,7 +309,7 @@ public class PopupsTests
         var playAgainAt = layer.PlayAgainButton!.transform.localPosition;
         Assert.Equal(!replay, layer.PlayAgainButton.activeSelf);
         Assert.Equal(replay, layer.multiplyRewardButton!.transform.localPosition == playAgainAt);
-        Assert.Equal(replay, layer.multiplyPulse != null);
+        Assert.Equal(replay, layer.multiplyRewardButton.GetComponent<UIImageGlowEffect>()!.autoStartPulsing);
         Assert.False(k.Manager.IsBonusGamePlayAgain);
         Assert.False(layer.NoThanksButton!.activeSelf);
     }

@@ -3,6 +3,7 @@ using Glossworks.Engine;
 using Glossworks.Engine.Tweening;
 using Glossworks.Engine.Ui;
 using Glossworks.Game.GameFlow;
+using Glossworks.Game.Screens.Effects;
 using Glossworks.Game.Screens.Hud;
 using Glossworks.Game.Screens.Settings;
 using Glossworks.Game.Services;
@@ -37,8 +38,6 @@ public sealed class GalleryImagePreview : Component
     public Texture2D? texture;
     public Sprite? frameSprite;
     public Sequence? entrySequence;
-    /// <summary>The play-again button's pulse, started when the button shows.</summary>
-    public Sequence? glowSequence;
 
     public List<string> awsomeTexts = new()
     {
@@ -136,11 +135,8 @@ public sealed class GalleryImagePreview : Component
     {
         if (PlayAgainBtn == null) return;
         PlayAgainBtn.sceneObject.SetActive(true);
-        var t = PlayAgainBtn.transform;
-        glowSequence = Tweens.Sequence().SetLink(PlayAgainBtn.sceneObject)
-            .Append(t.TweenScale(1.08f, 0.45f).SetEase(Ease.InOutSine))
-            .Append(t.TweenScale(1f, 0.45f).SetEase(Ease.InOutSine))
-            .SetLoops(-1);
+        var glow = PlayAgainBtn.GetComponent<UIImageGlowEffect>();
+        if (glow != null) glow.enabled = true;
     }
 
     /// <summary>Replays the level after a rewarded video; without the reward nothing changes.</summary>
@@ -176,7 +172,6 @@ public sealed class GalleryImagePreview : Component
     {
         HUD.hud?.OnHome();
         entrySequence?.Kill();
-        glowSequence?.Kill();
         if (Image != null) Image.texture = null;
         texture = null;
         frameSprite = null;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Ui;
 using Glossworks.Game.PlayerData;
+using Glossworks.Game.Screens.Effects;
 using Glossworks.Game.Screens.Hud;
 using Glossworks.Game.Screens.Store;
 using Glossworks.Game.Services;
@@ -34,7 +35,7 @@ public sealed class StorePage : Component
     public RenderTexture? itemRenderTexture;
     public Text? TitleText;
     public Button? BuyButton;
-    public ButtonGlow? BuyButtonGlow;
+    public UIImageGlowEffect? BuyButtonGlow;
     public Text? AmountText;
     public Button? RVButton;
     public SceneObject? ChestRoomUnlockBase;
@@ -153,7 +154,7 @@ public sealed class StorePage : Component
                 if (AmountText != null) AmountText.text = GlobalUtils.FormatEveryThirdPower(unlockPrize, 100000);
                 bool canPay = u.primaryCurrency >= unlockPrize;
                 if (BuyButton != null) BuyButton.interactable = canPay;
-                if (canPay) BuyButtonGlow?.Play(); else BuyButtonGlow?.Stop();
+                if (canPay) BuyButtonGlow?.StartPulsing(); else BuyButtonGlow?.StopPulsing();
                 break;
             case StoreOwnType.Chest:
                 SetTitle("CHEST ROOM");
@@ -206,7 +207,7 @@ public sealed class StorePage : Component
             BuyButton.transform.localScale = Vector3.One;
             BuyButton.interactable = false;
         }
-        BuyButtonGlow?.Stop();
+        BuyButtonGlow?.StopPulsing();
         Spend(unlockPrize);
         Analytics.LogEvent(World, AnalyticsEvents.StoreUnlock);
         StartDraw();

@@ -152,7 +152,8 @@ public sealed class UIImageGlowEffect : Component
         if (isEnabled) StartPulsing();
     }
 
-    public bool IsPulsing => pulseSeq != null && pulseSeq.IsActive();
+    /// <summary>The pulse runs, or is due as soon as the grow-in ends.</summary>
+    public bool IsPulsing => (pulseSeq != null && pulseSeq.IsActive()) || _pulseWhenGrown;
 
     private Tween GlowTo(float alpha, float seconds, bool fromZero)
     {

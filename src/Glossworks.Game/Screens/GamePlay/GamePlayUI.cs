@@ -7,6 +7,7 @@ using Glossworks.Engine.Ui;
 using Glossworks.Game.GameFlow;
 using Glossworks.Game.LevelPlay;
 using Glossworks.Game.PlayerData;
+using Glossworks.Game.Screens.Effects;
 using Glossworks.Game.Screens.Hud;
 using Glossworks.Game.Services;
 
@@ -202,6 +203,8 @@ public sealed partial class GamePlayUI : Component
         NextButton?.sceneObject.SetActive(false);
         if (levelProgresion < subLevelProgression.Count) subLevelProgression[levelProgresion].isOn = true;
         levelProgresion += 1;
+        // a stage done with more to come: emojis pop over the face (none after the last stage)
+        if (levelProgresion < subLevelProgression.Count) FindObjectOfType<ImogiesAnimLayer>()?.Animate();
     }
 
     /// <summary>A white flash over the whole screen that fades out in 1 s.</summary>

@@ -7,6 +7,7 @@ using Glossworks.Engine.Ui;
 using Glossworks.Game.Gallery;
 using Glossworks.Game.Metagame;
 using Glossworks.Game.PlayerData;
+using Glossworks.Game.Screens.Effects;
 using Glossworks.Game.Screens.Hud;
 using Glossworks.Game.Screens.LevelClear;
 using Glossworks.Game.Services;
@@ -87,6 +88,15 @@ public sealed partial class GamePlayUI
 
     private static void SetActive(Component? c, bool on) => c?.sceneObject.SetActive(on);
     private static bool IsShowing(Component? c) => c != null && c.sceneObject.activeSelf;
+
+    /// <summary>Shows a button and switches its glow effect on (it grows in and, as set up, pulses).</summary>
+    private static void ShowGlowing(Component? c)
+    {
+        if (c == null) return;
+        c.sceneObject.SetActive(true);
+        var glow = c.GetComponent<UIImageGlowEffect>();
+        if (glow != null) glow.enabled = true;
+    }
 
     // ---------------- celebration ----------------
 
@@ -408,9 +418,9 @@ public sealed partial class GamePlayUI
             var area = ExoticLevelBottomBase;
             seq.Append(Tweens.To(() => area.anchoredPosition, v => area.anchoredPosition = v, BottomRestPosition, 0.5f)
                 .SetEase(Ease.OutBack)
-                .OnComplete(() => SetActive(ExoticLevel2xRewardBtn, true)));
+                .OnComplete(() => ShowGlowing(ExoticLevel2xRewardBtn)));
         }
-        else seq.AppendCallback(() => SetActive(ExoticLevel2xRewardBtn, true));
+        else seq.AppendCallback(() => ShowGlowing(ExoticLevel2xRewardBtn));
         seq.AppendInterval(2f);
         if (ExoticLevelnoThanksBtn != null) seq.Append(ExoticLevelnoThanksBtn.transform.TweenScale(1f, 0.3f).SetEase(Ease.OutBack));
         seq.OnComplete(ShowGalleryBtns);
@@ -462,7 +472,7 @@ public sealed partial class GamePlayUI
     public void SelectRandomButtons()
     {
         if (IsShowing(RateUsBtn) || IsShowing(LeaderboardBtn)) return;
-        SetActive(LeaderboardBtn, true);
+        ShowGlowing(LeaderboardBtn);
     }
 
     public void OnLeaderBoardClick() =>

@@ -5,6 +5,7 @@ using Glossworks.Engine.Tweening;
 using Glossworks.Engine.Ui;
 using Glossworks.Game.GameFlow;
 using Glossworks.Game.Metagame;
+using Glossworks.Game.Screens.Effects;
 using Glossworks.Game.Screens.GamePlay;
 using Glossworks.Game.Screens.Hud;
 using Glossworks.Game.Services;
@@ -30,8 +31,6 @@ public sealed class BonusCompleteLayer : Component
 
     /// <summary>A choice was made; later presses are ignored.</summary>
     public bool chosen;
-    /// <summary>The five-times button's pulse once it stands alone.</summary>
-    public Sequence? multiplyPulse;
 
     protected override void Start()
     {
@@ -45,11 +44,8 @@ public sealed class BonusCompleteLayer : Component
             if (multiplyRewardButton != null && PlayAgainButton != null)
             {
                 multiplyRewardButton.transform.localPosition = PlayAgainButton.transform.localPosition;
-                var t = multiplyRewardButton.transform;
-                multiplyPulse = Tweens.Sequence().SetLink(multiplyRewardButton)
-                    .Append(t.TweenScale(Vector3.One * 1.08f, 0.5f).SetEase(Ease.InOutSine))
-                    .Append(t.TweenScale(Vector3.One, 0.5f).SetEase(Ease.InOutSine))
-                    .SetLoops(-1);
+                var glow = multiplyRewardButton.GetComponent<UIImageGlowEffect>();
+                if (glow != null) glow.autoStartPulsing = true;
             }
         }
         if (manager != null) manager.IsBonusGamePlayAgain = false;
@@ -105,5 +101,4 @@ public sealed class BonusCompleteLayer : Component
 
     private void NextLevel() => World.FindObjectOfType<GamePlayUI>(true)?.Invoke(nameof(GamePlayUI.OnNextLevelClick), NextLevelDelay);
 
-    protected override void OnDestroy() => multiplyPulse?.Kill();
 }
