@@ -13,6 +13,8 @@ public static class EffectLookScenes
 {
     public const string EmojiPopScene = "EmojiPopScene";
     public const string DesignTipScene = "DesignTipScene";
+    /// <summary>The free-item offer with its video button held at the strong beat of its pulse.</summary>
+    public const string GlowPeakScene = "GlowPeakScene";
 
     public static void Register(World world, GameSceneSettings settings)
     {
@@ -26,20 +28,40 @@ public static class EffectLookScenes
         });
         Register(EmojiPopScene);
         Register(DesignTipScene);
+        Register(GlowPeakScene);
     }
 }
 
-/// <summary>Starts the level once the home screen has settled, then pops the emojis (in the emoji scene).</summary>
+/// <summary>Starts the level once the home screen has settled, then keeps popping the emojis (in the emoji scene).</summary>
 public sealed class EffectLook : Component
 {
     public string scene = "";
 
-    protected override void Start() => Invoke(nameof(Play), 1f);
+    protected override void Start()
+    {
+        if (scene == EffectLookScenes.GlowPeakScene)
+        {
+            Invoke(nameof(OpenOffer), 1f);
+            Invoke(nameof(HoldAtBeat), 3f);
+        }
+        else Invoke(nameof(Play), 1f);
+    }
+
+    public void OpenOffer() => Glossworks.Game.Screens.Hud.HUD.hud?.NewLipstickRVUnlockPopup();
+
+    public void HoldAtBeat()
+    {
+        foreach (var glow in World.FindObjectsOfType<UIImageGlowEffect>())
+            glow.pulseSeq?.Goto(0.25f);
+    }
 
     public void Play()
     {
         World.FindObjectOfType<GamePlayUI>(true)?.StarOnPlayBtnClick();
-        if (scene == EffectLookScenes.EmojiPopScene) Invoke(nameof(Pop), 0.5f);
+        if (scene == EffectLookScenes.EmojiPopScene) InvokeRepeating(nameof(Pop), 0.5f, 0.8f);
+        // as if the finger had just been lifted: the idle hint follows after its wait
+        var tool = Glossworks.Game.GameFlow.GameManager._instance?.CurrentLevel?.brushController;
+        if (scene == EffectLookScenes.DesignTipScene && tool != null) tool.Touch = (int)TouchPhase.Ended;
     }
 
     public void Pop()

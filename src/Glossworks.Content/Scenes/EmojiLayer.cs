@@ -8,14 +8,14 @@ namespace Glossworks.Content.Scenes;
 /// <summary>
 /// The emoji pops of "GameScene": one small burst effect per emoji picture and four spots around the
 /// mouth, all riding on the main camera so the spots stay put on screen whichever way the camera looks.
-/// A pop is three emojis that drift apart, grow a little and fade in about 1.5 s.
+/// A pop is three emojis that drift apart, grow a little and fade in about 1.5 s while the pop rises.
 /// </summary>
 public static class EmojiLayer
 {
     /// <summary>Spots in the camera's space: left and right of the mouth, a little above and below it.</summary>
     public static readonly Vector3[] Spots =
     {
-        new(-0.27f, 0.2f, 2.5f), new(0.28f, 0.26f, 2.5f), new(-0.3f, -0.3f, 2.5f), new(0.27f, -0.36f, 2.5f),
+        new(-0.5f, 0.35f, 4f), new(0.52f, 0.42f, 4f), new(-0.48f, -0.3f, 4f), new(0.5f, -0.38f, 4f),
     };
 
     public const int EmojisPerPop = 3;
@@ -47,14 +47,13 @@ public static class EmojiLayer
             simulationSpace = ParticleSimulationSpace.Local,
             rateOverTime = 0f,
             startLifetime = 1.2f, startLifetimeMax = 1.6f,
-            startSpeed = 0.12f, startSpeedMax = 0.3f,
-            startSize = 0.13f, startSizeMax = 0.2f,
+            startSpeed = 0.05f, startSpeedMax = 0.12f,
+            startSize = 0.15f, startSizeMax = 0.21f,
             angularVelocityMax = 40f,
-            endSizeFactor = 1.3f,
-            gravityModifier = -0.015f,   // floats up a little
+            endSizeFactor = 1.25f,
             drag = 0.9f,
             shape = ParticleShape.Sphere,
-            radius = 0.05f,
+            radius = 0.07f,
             texture = EmojiPictures.Get(emoji),
             colorOverLifetime = new ParticleGradient(
                 (0f, Color.white.WithAlpha(0f)), (0.08f, Color.white), (0.65f, Color.white), (1f, Color.white.WithAlpha(0f))),

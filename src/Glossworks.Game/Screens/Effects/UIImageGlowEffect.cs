@@ -52,12 +52,17 @@ public sealed class UIImageGlowEffect : Component
         glowImageGO = Instantiate(glowTemplate, transform, false);
         glowImageGO.SetActive(true);
         glowImageGO.transform.SetAsFirstSibling();   // over the button's face, under its label
-        glowImageGO.transform.localPosition = Vector3.Zero;
         _glow = glowImageGO.GetComponent<Image>();
         var own = GetComponent<Image>();
         var ownRect = GetComponent<RectTransform>();
+        if (_glow != null && ownRect != null)
+        {
+            // the local origin is the button's pivot: with the same pivot the overlay lies exactly on the button
+            _glow.rectTransform.pivot = ownRect.pivot;
+            _glow.rectTransform.SetSize(ownRect.rect.size);
+        }
+        glowImageGO.transform.localPosition = Vector3.Zero;
         if (_glow == null) return;
-        if (ownRect != null) _glow.rectTransform.SetSize(ownRect.rect.size);
         if (own != null)
         {
             _glow.sprite = own.sprite;

@@ -27,6 +27,7 @@ internal sealed class GlowButtonFixture
         o.SetActive(false);
         var rt = o.AddComponent<RectTransform>();
         rt.SetSize(new Vector2(400, 140));
+        rt.pivot = new Vector2(0.5f, 0f);   // a button standing on its bottom edge
         o.AddComponent(new Image { cornerRadius = 70, color = Color.FromHex("#FF6FA8") });
         Button = o.AddComponent<Button>();
         Button.interactable = interactable;

@@ -34,6 +34,12 @@ public class UIImageGlowEffectTests
         Assert.Equal(Vector3.Zero, overlay.transform.localPosition);
         var img = f.Glow.glowImage!;
         Assert.Equal(new Vector2(400, 140), img.rectTransform.rect.size);
+        var own = f.Button.GetComponent<Glossworks.Engine.Ui.RectTransform>()!;
+        var a = new Vector3[4];
+        var b = new Vector3[4];
+        own.GetWorldCorners(a);
+        img.rectTransform.GetWorldCorners(b);
+        Assert.Equal(a, b);
         Assert.Equal(70f, img.cornerRadius);
         Assert.Equal(Color.white.WithAlpha(0f), img.color);
         Assert.False(img.raycastTarget);
