@@ -106,6 +106,7 @@ public static class Program
             autoplay = new AutoplayDriver(world, levels, Console.Out);
             host.PointerOverride = _ => autoplay.Apply();
             host.StopWhen = () => autoplay.Finished;
+            host.IsPaintingFrame = () => autoplay.Painting;
         }
 
         host.Run();
@@ -132,7 +133,13 @@ public static class Program
         }
         if (o.Bench)
         {
-            var extra = baselineP99 is double b ? new Dictionary<string, double> { ["baseline_p99_ms"] = b } : null;
+            var extra = new Dictionary<string, double>();
+            if (baselineP99 is double b)
+            {
+                extra["baseline_p99_ms"] = b;
+                // the yardstick of the painting frames: how much the game adds to drawing the head and the lips
+                if (host.Stats.PaintingCount > 0 && b > 0) extra["painting_ratio"] = Math.Round(host.Stats.PaintingP99 / b, 3);
+            }
             Console.WriteLine(host.Stats.ToJson(Environment.WorkingSet / (1024.0 * 1024.0), extra));
         }
         return rc;

@@ -116,4 +116,16 @@ public class RenderMathTests
         var json = s.ToJson(12.34);
         Assert.Equal("{\"frames\":100,\"mean_ms\":50.5,\"p50_ms\":50,\"p99_ms\":99,\"max_ms\":100,\"rss_mb\":12.3}", json);
     }
+
+    [Fact]
+    public void Frame_stats_sum_up_painting_frames_on_their_own()
+    {
+        var s = new FrameStats(warmupFrames: 1);
+        s.Add(500, painting: true); // warm-up: counted nowhere
+        for (int i = 1; i <= 100; i++) s.Add(i, painting: i % 2 == 0);
+        Assert.Equal(50, s.PaintingCount);
+        Assert.Equal(100, s.PaintingP99);
+        Assert.Contains("\"painting_frames\":50,\"painting_p50_ms\":50,\"painting_p99_ms\":100", s.ToJson(1));
+        Assert.DoesNotContain("painting", new FrameStats(0).ToJson(1));
+    }
 }

@@ -64,6 +64,19 @@ public sealed partial class AutoplayDriver
     /// <summary>0 when every level was played, otherwise the run failed with <see cref="Failure"/>.</summary>
     public int ExitCode { get; private set; }
     public string? Failure { get; private set; }
+    /// <summary>True while the driver's finger works the tool on a stage of the level (what --bench sums up on its own).</summary>
+    public bool Painting
+    {
+        get
+        {
+            if (_level == null || _level.IsDestroyed) return false;
+            var tool = _level.brushController;
+            bool toolStage = _level.currentWorkState is WorkStates.RemoveBadLip or WorkStates.AddLayer or WorkStates.StichPearl
+                or WorkStates.Pearcing;
+            return toolStage && tool != null && tool.isUserHolding && !tool.isTouchStartAtUI;
+        }
+    }
+
     /// <summary>Raised once per finished level with its report line.</summary>
     public event Action<string>? LevelReported;
 

@@ -55,6 +55,8 @@ public sealed class DesktopHost : IDisposable
     public Action<World, int, int>? DrawAfterUi { get; set; }
     /// <summary>When set, gives the pointer of every frame instead of the mouse (the autoplay driver).</summary>
     public Action<World>? PointerOverride { get; set; }
+    /// <summary>Asked for every measured frame; true marks it as a painting frame in <see cref="Stats"/>.</summary>
+    public Func<bool>? IsPaintingFrame { get; set; }
     /// <summary>Checked after every frame; true ends the run.</summary>
     public Func<bool>? StopWhen { get; set; }
     /// <summary>Run on the main thread just before each world step (the outside services raise their due events here).</summary>
@@ -121,6 +123,7 @@ public sealed class DesktopHost : IDisposable
             BeforeStep?.Invoke();
             World.Step(real * _options.TimeScale);
 
+            _ui!.PrepareFrame();
             Renderer.RenderFrame();
             Raylib.BeginDrawing();
             // bars only when the window is not 9:16; the view covers everything else
@@ -130,7 +133,7 @@ public sealed class DesktopHost : IDisposable
             {
                 Rlgl.DrawRenderBatchActive();
                 Gl.Finish();
-                _stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                _stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, IsPaintingFrame?.Invoke() == true);
             }
             Raylib.EndDrawing();
             FrameCount++;

@@ -2,10 +2,15 @@ using System.Globalization;
 
 namespace Glossworks.Desktop.Hosting;
 
-/// <summary>Frame work times of a run (after a few warm-up frames) and the one-line JSON summary of --bench.</summary>
+/// <summary>
+/// Frame work times of a run (after a few warm-up frames) and the one-line JSON summary of --bench. Frames
+/// can be marked as painting frames (the player's finger on a painting stage); those are also summed up
+/// on their own, since the rest of a run (home, level-clear screens) draws other things.
+/// </summary>
 public sealed class FrameStats
 {
     private readonly List<double> _ms = new();
+    private readonly List<double> _painting = new();
     private int _seen;
 
     public FrameStats(int warmupFrames = 5) { WarmupFrames = warmupFrames; }
@@ -13,10 +18,13 @@ public sealed class FrameStats
     public int WarmupFrames { get; }
     public int Count => _ms.Count;
 
-    public void Add(double milliseconds)
+    public int PaintingCount => _painting.Count;
+
+    public void Add(double milliseconds, bool painting = false)
     {
         if (_seen++ < WarmupFrames) return;
         _ms.Add(milliseconds);
+        if (painting) _painting.Add(milliseconds);
     }
 
     public static double Percentile(IReadOnlyList<double> sorted, double p)
@@ -27,6 +35,7 @@ public sealed class FrameStats
     }
 
     public double P99 => Percentile(_ms.OrderBy(x => x).ToList(), 99);
+    public double PaintingP99 => Percentile(_painting.OrderBy(x => x).ToList(), 99);
 
     public string ToJson(double rssMb, IReadOnlyDictionary<string, double>? extra = null)
     {
@@ -38,6 +47,9 @@ public sealed class FrameStats
             + ",\"p99_ms\":" + F(Percentile(s, 99))
             + ",\"max_ms\":" + F(s.Count == 0 ? 0 : s[^1])
             + ",\"rss_mb\":" + F(Math.Round(rssMb, 1))
+            + (_painting.Count == 0 ? "" : ",\"painting_frames\":" + _painting.Count.ToString(CultureInfo.InvariantCulture)
+                + ",\"painting_p50_ms\":" + F(Percentile(_painting.OrderBy(x => x).ToList(), 50))
+                + ",\"painting_p99_ms\":" + F(PaintingP99))
             + string.Concat((extra ?? new Dictionary<string, double>()).Select(kv => ",\"" + kv.Key + "\":" + F(kv.Value))) + "}";
     }
 }

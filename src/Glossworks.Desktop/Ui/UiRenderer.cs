@@ -30,6 +30,7 @@ public sealed class UiRenderer : IDisposable
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
     private readonly TextureCache _textures;
+    private readonly TextPictureCache _textPictures = new();
     private readonly bool _ownsTextures;
     private UiFonts? _fonts;
     private Shader _shader;
@@ -87,6 +88,7 @@ public sealed class UiRenderer : IDisposable
         int sw = Math.Max(1, world.Input.screenWidth), sh = Math.Max(1, world.Input.screenHeight);
         es.UpdateLayout(sw, sh);
         var items = UiDrawList.Build(world);
+        _textPictures.BeginFrame();
         if (items.Count == 0) return;
 
         _vx = viewport.X; _vy = viewport.Y; _kx = viewport.Width / sw; _ky = viewport.Height / sh; _sh = sh;
@@ -366,10 +368,34 @@ public sealed class UiRenderer : IDisposable
         float scale = ax.Length();
         if (scale <= 1e-6f) return;
         float rotation = MathF.Atan2(ax.Y, ax.X) * Mathx.Rad2Deg;
-        float fs = layout.fontSize;
-        float px = fs * scale;
-        float inset = (layout.lineHeight - fs) * 0.5f;
-        var baseColor = item.finalColor;
+        float a = item.alpha * text.color.a;
+
+        if (HasLayers(text))
+        {
+            // drawn at full strength into the picture, which is then shown at the text's alpha
+            var fill = (text.color * item.tint) with { a = item.tint.a };
+            var look = new TextPictureCache.Look(layout, scale, fill, text.outlineColor, text.outlineWidth, text.shadowColor,
+                text.shadowOffset, item.tint);
+            var bounds = GlyphBounds(layout, text);
+            var corner = Map(m, bounds.xMin, bounds.yMax);
+            var picture = _textPictures.Find(text, look, bounds, corner - new Vector2(MathF.Floor(corner.X), MathF.Floor(corner.Y)));
+            if (picture != null) { DrawTextPicture(m, picture, a); return; }
+        }
+        DrawGlyphs(layout, item.finalColor, item.tint, a, text.outlineColor, text.outlineWidth, text.shadowColor, text.shadowOffset,
+            p => Map(m, p.X, p.Y), rotation, layout.fontSize * scale);
+    }
+
+    private static bool HasLayers(Text text) => text.shadowColor.a > 0 || (text.outlineColor.a > 0 && text.outlineWidth > 0);
+
+    /// <summary>
+    /// The glyph passes of a text: shadow, eight outline offsets, fill. <paramref name="fill"/> is the plain
+    /// runs' colour as drawn; <paramref name="alpha"/> scales the coloured runs, the outline and the shadow.
+    /// <paramref name="place"/> maps a local point (y up) to target pixels (y down).
+    /// </summary>
+    private void DrawGlyphs(TextLayout layout, EColor fill, EColor tint, float alpha, EColor outline, float outlineWidth,
+        EColor shadow, Vector2 shadowOffset, Func<Vector2, Vector2> place, float rotation, float px)
+    {
+        float inset = (layout.lineHeight - layout.fontSize) * 0.5f;
 
         void Pass(Vector2 offsetLocal, EColor? forced)
         {
@@ -379,23 +405,19 @@ public sealed class UiRenderer : IDisposable
                 var font = _fonts!.For(run.bold);
                 EColor c;
                 if (forced is { } f) c = f;
-                else
-                {
-                    c = run.color is { } rc ? rc * item.tint : baseColor;
-                    if (run.color != null) c = c with { a = c.a * item.alpha * text.color.a };
-                }
-                var pos = Map(m, run.x + offsetLocal.X, run.top - inset + offsetLocal.Y);
+                else if (run.color is { } rc) { c = rc * tint; c = c with { a = c.a * alpha }; }
+                else c = fill;
+                var pos = place(new Vector2(run.x + offsetLocal.X, run.top - inset + offsetLocal.Y));
                 Raylib.DrawTextPro(font, run.text, pos, Vector2.Zero, rotation, px, Spacing(px), ToRl(c));
             }
         }
 
-        float a = item.alpha * text.color.a;
-        if (text.shadowColor.a > 0)
-            Pass(text.shadowOffset, text.shadowColor with { a = text.shadowColor.a * a });
-        if (text.outlineColor.a > 0 && text.outlineWidth > 0)
+        if (shadow.a > 0)
+            Pass(shadowOffset, shadow with { a = shadow.a * alpha });
+        if (outline.a > 0 && outlineWidth > 0)
         {
-            var oc = text.outlineColor with { a = text.outlineColor.a * a };
-            float w = text.outlineWidth;
+            var oc = outline with { a = outline.a * alpha };
+            float w = outlineWidth;
             for (int k = 0; k < 8; k++)
             {
                 float ang = k * MathF.PI / 4;
@@ -405,9 +427,69 @@ public sealed class UiRenderer : IDisposable
         Pass(Vector2.Zero, null);
     }
 
+    /// <summary>The local rectangle a text's glyphs, outline and shadow can reach.</summary>
+    private static URect GlyphBounds(TextLayout layout, Text text)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var run in layout.runs)
+        {
+            x0 = MathF.Min(x0, run.x); x1 = MathF.Max(x1, run.x + run.width);
+            y0 = MathF.Min(y0, run.top - layout.lineHeight); y1 = MathF.Max(y1, run.top);
+        }
+        float margin = layout.fontSize * 0.25f + 2f
+            + (text.outlineColor.a > 0 ? text.outlineWidth : 0f)
+            + (text.shadowColor.a > 0 ? MathF.Max(MathF.Abs(text.shadowOffset.X), MathF.Abs(text.shadowOffset.Y)) : 0f);
+        return URect.MinMax(x0 - margin, y0 - margin, x1 + margin, y1 + margin);
+    }
+
+    /// <summary>Draws the queued text pictures; call before the frame's view pass, outside any other target.</summary>
+    public void PrepareFrame()
+    {
+        if (_fonts == null) return;
+        _textPictures.DrawPending(e =>
+        {
+            var look = e.look;
+            float s = look.pixelsPerUnit;
+            var b = e.bounds;
+            var off = e.offset;
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            DrawGlyphs(look.layout, look.fill, look.tint, 1f, look.outline, look.outlineWidth, look.shadow, look.shadowOffset,
+                p => new Vector2((p.X - b.xMin) * s + 1 + off.X, (b.yMax - p.Y) * s + 1 + off.Y), 0f, look.layout.fontSize * s);
+            Raylib.EndBlendMode();
+        });
+    }
+
+    /// <summary>Shows a flattened text as one quad (its colours are premultiplied; the shader undoes that).</summary>
+    private void DrawTextPicture(Matrix3x2 m, TextPictureCache.Entry e, float alpha)
+    {
+        float s = e.look.pixelsPerUnit;
+        var b = e.bounds;
+        float tw = e.target.Texture.Width, th = e.target.Texture.Height;
+        Vector2 Local(float X, float Y) => new(b.xMin + (X - 1 - e.offset.X) / s, b.yMax - (Y - 1 - e.offset.Y) / s);
+        var tl = Local(0, 0); var br = Local(e.width, e.height);
+        var pTL = Map(m, tl.X, tl.Y); var pBL = Map(m, tl.X, br.Y);
+        var pBR = Map(m, br.X, br.Y); var pTR = Map(m, br.X, tl.Y);
+        float u1 = e.width / tw, vTop = 1f, vBottom = 1f - e.height / th;
+        byte a8 = Texture2DByte(alpha);
+        Rlgl.SetTexture(e.target.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.Color4ub(255, 255, 255, a8);
+        Rlgl.TexCoord2f(0, vTop); Rlgl.Vertex3f(pTL.X, pTL.Y, PremultipliedCode);
+        Rlgl.TexCoord2f(0, vBottom); Rlgl.Vertex3f(pBL.X, pBL.Y, PremultipliedCode);
+        Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex3f(pBR.X, pBR.Y, PremultipliedCode);
+        Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex3f(pTR.X, pTR.Y, PremultipliedCode);
+        Rlgl.End();
+    }
+
+    /// <summary>Vertex z of a plain textured quad whose picture holds premultiplied colours.</summary>
+    private const float PremultipliedCode = 1.25f;
+
     public void Dispose()
     {
         if (_shaderLoaded) { Raylib.UnloadShader(_shader); _shaderLoaded = false; }
+        _textPictures.Dispose();
         _fonts?.Dispose();
         _fonts = null;
         if (_ownsTextures) _textures.Dispose();
@@ -426,10 +508,12 @@ public sealed class UiRenderer : IDisposable
         out vec4 tint;
         flat out vec3 shape;   // half width, half height, corner radius; zero = a plain textured quad
         flat out float soft;   // blur of a shadow (0 = a sharp shape)
+        flat out float premul; // 1 = a plain quad whose picture holds premultiplied colours
         void main() {
             localPos = vertexTexCoord;
             tint = vertexColor;
             float z = vertexPosition.z;
+            premul = z > 1.1 && z < 1.5 ? 1.0 : 0.0;
             if (z < 1.5) { shape = vec3(0.0); soft = 0.0; }
             else {
                 float code = floor(z - 2.0 + 0.5);
@@ -449,6 +533,7 @@ public sealed class UiRenderer : IDisposable
         in vec4 tint;
         flat in vec3 shape;
         flat in float soft;
+        flat in float premul;
         uniform sampler2D texture0;
         uniform vec4 uOutline;
         uniform float uOutlineWidth;
@@ -470,7 +555,9 @@ public sealed class UiRenderer : IDisposable
         void main() {
             vec2 hs = shape.xy;
             if (hs.x <= 0.0 && hs.y <= 0.0) {          // text glyphs and nine-slice pieces
-                finalColor = texture(texture0, localPos) * tint;
+                vec4 t = texture(texture0, localPos);
+                if (premul > 0.5) t.rgb /= max(t.a, 1e-4);
+                finalColor = t * tint;
                 return;
             }
             float d = sdRoundBox(localPos, hs, shape.z);

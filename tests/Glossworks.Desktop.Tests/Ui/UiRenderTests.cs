@@ -23,7 +23,10 @@ public sealed class UiRenderTests
     private static readonly EColor Background = EColor.FromHex("#204060");
 
     /// <summary>Builds a scene, draws it once and returns the picture (row 0 = top).</summary>
-    private static RColor[,] Render(Action<World, Canvas> build)
+    private static RColor[,] Render(Action<World, Canvas> build) => Render(build, frames: 1);
+
+    /// <summary>Builds a scene, draws it for a number of frames as the host does and returns the last picture.</summary>
+    private static RColor[,] Render(Action<World, Canvas> build, int frames)
     {
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -48,10 +51,14 @@ public sealed class UiRenderTests
                     Raylib.DrawRectangle(0, 0, rt.width, rt.height / 2, new RColor(255, 0, 0, 255)); // top half red
                     Raylib.EndTextureMode();
                 }
-            Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
-            ui.Draw(world, W, H);
-            Raylib.EndTextureMode();
+            for (int f = 0; f < frames; f++)
+            {
+                ui.PrepareFrame();
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+                ui.Draw(world, W, H);
+                Raylib.EndTextureMode();
+            }
             var img = Raylib.LoadImageFromTexture(target.Texture);
             var pixels = new RColor[H, W];
             for (int y = 0; y < H; y++)
@@ -157,5 +164,33 @@ public sealed class UiRenderTests
                 if (p[y, x].R > 200 && p[y, x].G > 200) outside++;
         Assert.True(bright > 500, $"text pixels: {bright}");
         Assert.Equal(0, outside);
+    }
+
+    [Fact]
+    public void An_outlined_text_held_still_looks_the_same_once_flattened_into_a_picture()
+    {
+        void Build(World world, Canvas canvas)
+        {
+            var t = UiBuilder.Text(canvas, "Level 12", 120, EColor.FromHex("#FFE070"), bold: true, size: (900, 200), position: (13, 300));
+            t.outlineColor = EColor.FromHex("#802040"); t.outlineWidth = 8;
+            t.shadowColor = new EColor(0, 0, 0, 0.6f); t.shadowOffset = new Vector2(6, -6);
+        }
+        var direct = Render(Build, frames: 1);
+        var flattened = Render(Build, frames: TextPictureCache.StableFrames + 3);
+        int inked = 0;
+        long total = 0;
+        int worst = 0;
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                var a = direct[y, x]; var b = flattened[y, x];
+                int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                total += d;
+                worst = Math.Max(worst, d);
+                if (Math.Abs(a.R - (int)(Background.r * 255)) > 40) inked++;
+            }
+        Assert.True(inked > 400, $"the text left only {inked} pixels");
+        Assert.True(worst <= 24, $"largest difference {worst}");
+        Assert.True(total / (double)(W * H) < 0.5, $"mean difference {total / (double)(W * H):0.00}");
     }
 }
