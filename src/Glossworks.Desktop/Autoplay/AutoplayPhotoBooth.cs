@@ -22,6 +22,7 @@ public sealed partial class AutoplayDriver
     private int _boothStep;
     private float _boothStepAt;
     private float _boothButtonSeenAt = -1f;
+    private bool _boothSeenOpen;
 
     /// <summary>Whether this level's end takes the booth (by the level's number, so every run does the same).</summary>
     public static bool TakesPhotoBooth(long levelNumber) => levelNumber % 2 == 1;
@@ -69,6 +70,7 @@ public sealed partial class AutoplayDriver
             _boothScreen = screen;
             _boothStep = 0;
             _boothButtonSeenAt = -1f;
+            _boothSeenOpen = false;
         }
         return screen;
     }
@@ -77,6 +79,12 @@ public sealed partial class AutoplayDriver
     {
         if (booth == null) return false;
         Progress();
+        if (!_boothSeenOpen)
+        {
+            // the wait before the first step starts when the booth shows (its slider slides in)
+            _boothSeenOpen = true;
+            _boothStepAt = Now;
+        }
         if (Now - _boothStepAt < BoothStepSeconds)
         {
             Idle(3);

@@ -42,6 +42,7 @@ public class PhotoBoothTests
         var entry = k.Level.Manager.CurrentPlayingLevelImageData!;
         var before = PhotoBytes(k, entry);
         var photo = k.Level.Manager.FinalPhotoCamRender;
+        var phone = k.Camera.Camera!.targetTexture;        // the level-clear screen's copy of the photo
 
         k.Tap(k.Screen.PhotoBoothBtn!);
         k.Host.Step();
@@ -70,6 +71,8 @@ public class PhotoBoothTests
         Assert.False(Shows(k.Screen.PhotoBoothObj));
         Assert.True(Shows(k.Screen.GameCompleteUI!.sceneObject));
         Assert.False(k.Camera.sceneObject.activeSelf);
+        Assert.Same(phone, k.Camera.Camera.targetTexture);
+        Assert.Same(phone, k.Level.Renderer.Renders[^1].Target);     // and the copy shows the saved shot
         Assert.DoesNotContain(AnalyticsEvents.PhotoBoothNoThanks, k.Level.EventNames);
     }
 
