@@ -69,13 +69,6 @@ public sealed class PhotoCamera : Component
 
     protected override void Update() => HandleInputs();
 
-    /// <summary>A touch that was going on when the camera stopped listening does not carry over to the next time.</summary>
-    protected override void OnDisable()
-    {
-        isTouchStartAtCameraWindow = false;
-        isUserHolding = false;
-    }
-
     // ---------------- capture ----------------
 
     /// <summary>

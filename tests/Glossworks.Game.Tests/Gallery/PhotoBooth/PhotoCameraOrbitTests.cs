@@ -148,4 +148,27 @@ public class PhotoCameraOrbitTests
         Assert.False(cam.isUserHolding);
         Assert.False(cam.isTouchStartAtCameraWindow);
     }
+
+    [Fact]
+    public void On_a_touch_screen_only_the_first_touch_counts()
+    {
+        var (host, cam) = Make();
+        cam.enabled = true;
+        var input = host.World.Input;
+        input.SetTouches(new[] { new Touch(3, Inside, Vector2.Zero, TouchPhase.Began), new Touch(4, Outside, Vector2.Zero, TouchPhase.Began) });
+        host.Step();
+        Assert.True(cam.isTouchStartAtCameraWindow);
+        var moved = Inside - new Vector2(0.1f * W, 0f);          // the first finger goes left: dx = 0.1
+        input.SetTouches(new[] { new Touch(3, moved, Vector2.Zero, TouchPhase.Moved), new Touch(4, Outside + new Vector2(0, 300), Vector2.Zero, TouchPhase.Moved) });
+        host.Step();
+        Assert.Equal(351f, Euler(cam).Y, 2);
+        Assert.Equal(0f, Euler(cam).X, 2);
+        input.SetTouches(new[] { new Touch(3, moved, Vector2.Zero, TouchPhase.Stationary) });
+        host.Step();
+        Assert.Equal(351f, Euler(cam).Y, 2);
+        input.SetTouches(new[] { new Touch(3, moved, Vector2.Zero, TouchPhase.Ended) });
+        host.Step();
+        Assert.False(cam.isUserHolding);
+        input.SetTouches(Array.Empty<Touch>());
+    }
 }
