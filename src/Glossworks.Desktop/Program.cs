@@ -77,17 +77,10 @@ public static class Program
             Console.Error.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
             return ExitFailure;
         }
-        // with --bench the game's frames are set against frames that draw only the head and the lips
-        double? baselineP99 = null;
-        if (o.Bench && scene == GameScene.Name)
-        {
-            int? frames = o.Frames;
-            o.Frames = 240;
-            world.Scenes.LoadScene(HeadOnlyScene.Name);
-            host.Run();
-            baselineP99 = host.TakeStats().P99;
-            o.Frames = frames;
-        }
+        // with --bench the game's frames are set against frames of a second world that draws only the head
+        // and the lips, interleaved with the game's (one in four)
+        bool withBaseline = o.Bench && scene == GameScene.Name && !o.BenchPhoto;
+        if (withBaseline) host.AttachBaseline(BaselineWorld(o), every: 4);
         world.Scenes.LoadScene(scene);
 
         if (o.BenchPhoto)
@@ -134,8 +127,11 @@ public static class Program
         if (o.Bench)
         {
             var extra = new Dictionary<string, double>();
-            if (baselineP99 is double b)
+            if (withBaseline && host.BaselineStats.Count > 0)
             {
+                double b = host.BaselineStats.P99;
+                extra["baseline_frames"] = host.BaselineStats.Count;
+                extra["baseline_p50_ms"] = host.BaselineStats.P50;
                 extra["baseline_p99_ms"] = b;
                 // the yardstick of the painting frames: how much the game adds to drawing the head and the lips
                 if (host.Stats.PaintingCount > 0 && b > 0) extra["painting_ratio"] = Math.Round(host.Stats.PaintingP99 / b, 3);
@@ -143,6 +139,15 @@ public static class Program
             Console.WriteLine(host.Stats.ToJson(Environment.WorkingSet / (1024.0 * 1024.0), extra));
         }
         return rc;
+    }
+
+    /// <summary>A world holding the head-and-lips scene and nothing else: no services, no screens, no game logic.</summary>
+    private static World BaselineWorld(DesktopOptions o)
+    {
+        var w = new World(new Clock(), o.Seed ?? 1, dateTime: new SystemDateTime());
+        Glossworks.Content.Templates.GameContent.Install(w); // registers only: nothing is built until loaded
+        w.Scenes.LoadScene(HeadOnlyScene.Name);
+        return w;
     }
 
     public static string Version =>

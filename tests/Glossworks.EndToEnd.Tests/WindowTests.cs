@@ -86,6 +86,9 @@ public sealed class WindowTests : IDisposable
             Assert.True(root.GetProperty(k).GetDouble() > 0, k);
         Assert.True(root.GetProperty("p50_ms").GetDouble() <= root.GetProperty("p99_ms").GetDouble());
         Assert.True(root.GetProperty("p99_ms").GetDouble() <= root.GetProperty("max_ms").GetDouble());
+        // the head-and-lips yardstick is drawn every fourth frame of the same run
+        Assert.InRange(root.GetProperty("baseline_frames").GetInt32(), 3, 10); // 30 game frames, about ten baseline ones less their warm-up
+        Assert.True(root.GetProperty("baseline_p99_ms").GetDouble() > 0);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ namespace Glossworks.Desktop.Hosting;
 public sealed class DesktopHost : IDisposable
 {
     private readonly DesktopOptions _options;
-    private FrameStats _stats = new();
+    private readonly FrameStats _stats = new();
     private RaylibRenderer? _renderer;
     private TextureCache? _textures;
     private UiRenderer? _ui;
@@ -39,13 +39,27 @@ public sealed class DesktopHost : IDisposable
     public ViewLayout Layout => _layout;
     public int FrameCount { get; private set; }
     public FrameStats Stats => _stats;
+    /// <summary>Frame times of the yardstick world (see <see cref="AttachBaseline"/>); empty without one.</summary>
+    public FrameStats BaselineStats { get; private set; } = new();
 
-    /// <summary>Hands back the frame times measured so far and starts measuring afresh.</summary>
-    public FrameStats TakeStats()
+    private World? _baseline;
+    private RaylibRenderer? _baselineRenderer;
+    private int _baselineEvery;
+    private long _loops;
+
+    /// <summary>
+    /// Under --bench: every <paramref name="every"/>-th frame steps and draws <paramref name="baseline"/>
+    /// instead of the game (same window, same view size, same present), timed into
+    /// <see cref="BaselineStats"/>. Interleaving the two keeps them under the same machine load, so the
+    /// ratio of their frame times says what the game costs, not what else ran meanwhile.
+    /// </summary>
+    public void AttachBaseline(World baseline, int every)
     {
-        var s = _stats;
-        _stats = new FrameStats();
-        return s;
+        if (every < 2) throw new ArgumentOutOfRangeException(nameof(every), "At least every second frame must be the game's.");
+        _baseline = baseline;
+        _baselineEvery = every;
+        _baselineRenderer = new RaylibRenderer(baseline, Textures);
+        baseline.Renderer = _baselineRenderer;
     }
 
     /// <summary>The back action (Esc, Backspace, mouse back button); also raised on <see cref="AppEvents.BackPressed"/>.</summary>
@@ -105,6 +119,7 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             if (Raylib.WindowShouldClose() || events.QuitRequested) break;
+            if (_baseline != null && ++_loops % _baselineEvery == 0) { BaselineFrame(); continue; }
             long t0 = Stopwatch.GetTimestamp();
             float real = first ? 1f / 60f : Raylib.GetFrameTime();
             first = false;
@@ -142,10 +157,35 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Draws the game view into the window, unblended (its alpha is coverage, not transparency).</summary>
-    private void Present()
+    /// <summary>One frame of the yardstick world, timed like a game frame.</summary>
+    private void BaselineFrame()
     {
-        var tex = Renderer.ViewTarget.Texture;
+        long t0 = Stopwatch.GetTimestamp();
+        _baseline!.MakeCurrent();
+        try
+        {
+            UpdateLayout();
+            _baseline.Input.screenWidth = _layout.width;
+            _baseline.Input.screenHeight = _layout.height;
+            _baselineRenderer!.SetViewSize(_layout.width, _layout.height);
+            _baseline.Step(1f / 60f);
+            _baselineRenderer.RenderFrame();
+            Raylib.BeginDrawing();
+            Present(_baselineRenderer.ViewTarget);
+            Rlgl.DrawRenderBatchActive();
+            Gl.Finish();
+            BaselineStats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            Raylib.EndDrawing();
+        }
+        finally { World.MakeCurrent(); }
+    }
+
+    private void Present() => Present(Renderer.ViewTarget);
+
+    /// <summary>Draws a view into the window, unblended (its alpha is coverage, not transparency).</summary>
+    private void Present(RenderTexture2D view)
+    {
+        var tex = view.Texture;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
@@ -209,6 +249,9 @@ public sealed class DesktopHost : IDisposable
     {
         if (_renderer == null) return;
         World.Renderer = null;
+        if (_baseline != null) _baseline.Renderer = null;
+        _baselineRenderer?.Dispose();
+        _baselineRenderer = null;
         _ui?.Dispose();
         _ui = null;
         _renderer.Dispose();

@@ -34,6 +34,7 @@ public sealed class FrameStats
         return sorted[Math.Clamp(i, 0, sorted.Count - 1)];
     }
 
+    public double P50 => Percentile(_ms.OrderBy(x => x).ToList(), 50);
     public double P99 => Percentile(_ms.OrderBy(x => x).ToList(), 99);
     public double PaintingP99 => Percentile(_painting.OrderBy(x => x).ToList(), 99);
 

@@ -10,7 +10,7 @@ public class AutoplayTests
 {
     /// <summary>Runs the driver on the real game content without a window until it finishes or the budget runs out.</summary>
     private static (AutoplayDriver driver, StringWriter output, World world) Play(int levels, float budgetSeconds, int seed = 3, float frameSeconds = 1f / 60f,
-        Action<UserData>? setUp = null, double offerChance = 0.5)
+        Action<UserData>? setUp = null, double offerChance = 0.5, Action<AutoplayDriver, World>? eachFrame = null)
     {
         var host = new HeadlessHost(seed, screenWidth: 540, screenHeight: 960, dpi: 96f);
         var world = host.World;
@@ -26,6 +26,7 @@ public class AutoplayTests
         {
             driver.Apply();
             world.Step(frameSeconds);
+            eachFrame?.Invoke(driver, world);
         }
         return (driver, output, world);
     }
@@ -33,8 +34,14 @@ public class AutoplayTests
     [Fact]
     public void Plays_the_first_two_levels_through_the_pointer_and_reports_each()
     {
-        var (driver, output, world) = Play(2, 400f);
+        var paintingIn = new HashSet<string>();
+        var (driver, output, world) = Play(2, 400f, eachFrame: (d, w) =>
+        {
+            if (d.Painting) paintingIn.Add(w.GetSingleton<Glossworks.Game.GameFlow.GameManager>()!.CurrentLevel!.currentWorkState.ToString());
+        });
         Assert.True(driver.Finished, "autoplay did not finish: " + output);
+        // what --bench sums up as painting: the finger on the tool in the stages that have one, never elsewhere
+        Assert.Equal(new[] { "AddLayer", "RemoveBadLip" }, paintingIn.Order());
         Assert.Equal(0, driver.ExitCode);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(lines.Length == 2, output.ToString());
