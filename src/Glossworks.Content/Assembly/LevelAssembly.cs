@@ -68,6 +68,7 @@ public static class LevelAssembly
         foreach (var (name, mesh) in new[] { ("Upper", head.UpperLip), ("Lower", head.LowerLip) })
         {
             var o = w.CreateTemplate("DesignTip" + name, tip.transform);
+            o.layer = Scenes.LevelClearScreen.EffectsLayer;   // a hint: never in the level's photo
             o.AddComponent(new MeshFilter { mesh = mesh });
             var m = new Material(ShaderKind.Unlit, "DesignTip") { color = Color.white.WithAlpha(0f), renderQueue = 3050 };
             o.AddComponent(new MeshRenderer { sharedMaterials = new[] { m }, castShadows = false });

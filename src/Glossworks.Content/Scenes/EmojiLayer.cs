@@ -37,6 +37,7 @@ public static class EmojiLayer
     private static ParticleSystem Pop(World w, SceneObject root, string emoji)
     {
         var o = w.CreateObject("Emoji_" + emoji, root.transform);
+        o.layer = LevelClearScreen.EffectsLayer;   // the photo camera leaves the effects out
         o.transform.localPosition = Spots[0];
         var ps = new ParticleSystem
         {

@@ -32,6 +32,8 @@ public class DesignTipInLevelTests
         var tips = tipRoot.GetComponentsInChildren<DesignTip>(includeInactive: true);
         Assert.Equal(2, tips.Length);   // upper and lower lip
         Assert.False(tipRoot.activeSelf);
+        var photo = w.FindObjectOfType<Glossworks.Game.Gallery.PhotoCamera>(true)!.Camera!;
+        Assert.All(tips, t => Assert.False(photo.SeesLayer(t.sceneObject.layer)));
 
         // a lifted finger and the idle wait bring the hint, and with it the tip
         level.brushController.Touch = (int)TouchPhase.Ended;

@@ -23,6 +23,9 @@ public class StageEmojiTests
         var layer = kit.World.FindObjectOfType<ImogiesAnimLayer>()!;
         Assert.NotEmpty(layer.Emogies);
         Assert.NotEmpty(layer.Positions);
+        // the level photo is taken without them
+        var photo = kit.Screen.PhotoCamera!.Camera!;
+        Assert.All(layer.Emogies, fx => Assert.False(photo.SeesLayer(fx.sceneObject.layer)));
 
         var pops = new List<bool>();
         for (int i = 0; i < stages; i++)
