@@ -53,6 +53,7 @@ public sealed class ImogiesAnimLayer : Component
         var copy = Instantiate(template.sceneObject, template.transform.parent, false).GetComponent<ParticleSystem>();
         if (copy == null) yield break;
         copy.sceneObject.SetActive(true);
+        copy.Clear();   // a copy taken while the template pops would repeat its emojis
         copy.destroyWhenDone = true;
         Pop(copy, pos);
     }

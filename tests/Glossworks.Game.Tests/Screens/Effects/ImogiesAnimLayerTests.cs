@@ -112,6 +112,18 @@ public class ImogiesAnimLayerTests
     }
 
     [Fact]
+    public void A_copy_made_while_its_template_pops_starts_with_its_own_emojis_only()
+    {
+        var f = new Fixture(templates: 1);
+        f.Layer.Animate();
+        f.Host.Step();
+        Assert.Equal(2, f.Layer.Emogies[0].particleCount);
+        f.Layer.PlayEmogiesAllPosition();
+        f.Host.Run(0.55f);
+        Assert.All(f.Copies, c => Assert.Equal(2, c.particleCount));
+    }
+
+    [Fact]
     public void Copies_remove_themselves_when_their_emojis_are_gone_and_the_effects_stay()
     {
         var f = new Fixture();
