@@ -44,6 +44,17 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void Bursts_listed_out_of_order_fire_at_their_own_times()
+    {
+        var (host, ps) = Make(p => { p.loop = false; p.duration = 1f; p.startLifetime = 5f; p.bursts.Add(new ParticleBurst(0.6f, 7)); p.bursts.Add(new ParticleBurst(0.2f, 3)); });
+        host.FrameSeconds = 0.1f;
+        host.Steps(3);
+        Assert.Equal(3, ps.particleCount);
+        host.Steps(4);
+        Assert.Equal(10, ps.particleCount);
+    }
+
+    [Fact]
     public void A_looping_system_repeats_its_bursts()
     {
         var (host, ps) = Make(p => { p.duration = 0.5f; p.startLifetime = 10f; p.bursts.Add(new ParticleBurst(0.1f, 5)); });
