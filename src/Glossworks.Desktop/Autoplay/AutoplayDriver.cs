@@ -211,7 +211,17 @@ public sealed partial class AutoplayDriver
         return i < path.Length ? path[i..] : path;
     }
 
-    private GamePlayUI? Screen => _world.FindObjectOfType<GamePlayUI>();
+    private GamePlayUI? _screen;
+
+    /// <summary>The live gameplay screen (kept between frames: a search of the whole world each frame showed in the frame times).</summary>
+    private GamePlayUI? Screen
+    {
+        get
+        {
+            if (_screen == null || _screen.IsDestroyed || !_screen.isActiveAndEnabled) _screen = _world.FindObjectOfType<GamePlayUI>();
+            return _screen;
+        }
+    }
 
     private bool NextButtonShowing()
     {

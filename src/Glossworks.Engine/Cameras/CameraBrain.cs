@@ -29,9 +29,9 @@ public sealed class CameraBrain : Component
     public VirtualCamera? FindBest()
     {
         VirtualCamera? best = null;
-        foreach (var v in World.FindObjectsOfType<VirtualCamera>())
+        foreach (var v in VirtualCamera.EnabledIn(World))
         {
-            if (!v.isActiveAndEnabled) continue;
+            if (v.IsDestroyed || !v.isActiveAndEnabled) continue;
             if (best == null || v.Priority > best.Priority || (v.Priority == best.Priority && v.activationOrder > best.activationOrder)) best = v;
         }
         return best;

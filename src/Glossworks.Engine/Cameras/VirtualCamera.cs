@@ -27,7 +27,24 @@ public sealed class VirtualCamera : Component
     /// <summary>Order of activation; breaks priority ties in favour of the one activated last.</summary>
     public long activationOrder { get; private set; }
 
-    protected override void OnEnable() => activationOrder = Interlocked.Increment(ref _activationCounter);
+    protected override void OnEnable()
+    {
+        activationOrder = Interlocked.Increment(ref _activationCounter);
+        var live = EnabledIn(World);
+        if (!live.Contains(this)) live.Add(this);
+    }
+
+    protected override void OnDisable() => EnabledIn(World).Remove(this);
+
+    private sealed class EnabledList : List<VirtualCamera> { }
+
+    /// <summary>The enabled virtual cameras of a world, kept as they are enabled and disabled so the brain needs no search.</summary>
+    internal static List<VirtualCamera> EnabledIn(World world)
+    {
+        var list = world.GetSingleton<EnabledList>();
+        if (list == null) world.SetSingleton(list = new EnabledList());
+        return list;
+    }
 
     /// <summary>Where this virtual camera puts the real camera now.</summary>
     public CameraPose ComputePose()

@@ -86,7 +86,16 @@ public sealed class SceneObject
         return component != null;
     }
 
-    public T[] GetComponents<T>() where T : class => _components.Where(c => !c.destroyed).OfType<T>().ToArray();
+    public T[] GetComponents<T>() where T : class
+    {
+        int n = 0;
+        foreach (var c in _components) if (!c.destroyed && c is T) n++;
+        if (n == 0) return Array.Empty<T>();
+        var found = new T[n];
+        int i = 0;
+        foreach (var c in _components) if (!c.destroyed && c is T t) found[i++] = t;
+        return found;
+    }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
@@ -127,13 +136,21 @@ public sealed class SceneObject
         return null;
     }
 
-    /// <summary>Depth-first walk over this object and all descendants.</summary>
+    /// <summary>
+    /// Depth-first walk over this object and all descendants. An object's children are taken when the
+    /// walk reaches it, so the walk may re-parent or destroy what it has already passed.
+    /// </summary>
     public IEnumerable<SceneObject> SelfAndDescendants()
     {
-        yield return this;
-        foreach (var child in transform.children.ToArray())
-            foreach (var d in child.sceneObject.SelfAndDescendants())
-                yield return d;
+        var pending = new Stack<SceneObject>();
+        pending.Push(this);
+        while (pending.Count > 0)
+        {
+            var o = pending.Pop();
+            yield return o;
+            var children = o.transform.children;
+            for (int i = children.Count - 1; i >= 0; i--) pending.Push(children[i].sceneObject);
+        }
     }
 
     public override string ToString() => name;

@@ -318,20 +318,26 @@ public sealed partial class World
             for (int i = 0; i < steps; i++)
             {
                 Clock.EnterFixedStep();
-                foreach (var c in _behaviours.ToArray())
-                    if (c.started && c.isActiveAndEnabled) c.CallFixedUpdate();
-                foreach (var s in _systems.ToArray()) s.OnFixedStep(Clock.fixedDeltaTime);
+                using (var all = new Snapshot<Component>(_behaviours))
+                    for (int k = 0; k < all.Count; k++)
+                        if (all[k].started && all[k].isActiveAndEnabled) all[k].CallFixedUpdate();
+                using (var systems = new Snapshot<IWorldSystem>(_systems))
+                    for (int k = 0; k < systems.Count; k++) systems[k].OnFixedStep(Clock.fixedDeltaTime);
                 Clock.ExitFixedStep();
             }
 
-            foreach (var s in _systems.ToArray()) s.OnBeforeUpdate(Clock.deltaTime);
-            foreach (var c in _behaviours.ToArray())
-                if (c.started && c.isActiveAndEnabled) c.CallUpdate();
-            foreach (var c in _behaviours.ToArray())
-                if (c.started && c.isActiveAndEnabled) c.CallLateUpdate();
+            using (var systems = new Snapshot<IWorldSystem>(_systems))
+                for (int k = 0; k < systems.Count; k++) systems[k].OnBeforeUpdate(Clock.deltaTime);
+            using (var all = new Snapshot<Component>(_behaviours))
+                for (int k = 0; k < all.Count; k++)
+                    if (all[k].started && all[k].isActiveAndEnabled) all[k].CallUpdate();
+            using (var all = new Snapshot<Component>(_behaviours))
+                for (int k = 0; k < all.Count; k++)
+                    if (all[k].started && all[k].isActiveAndEnabled) all[k].CallLateUpdate();
 
             Scheduler.Run();
-            foreach (var s in _systems.ToArray()) s.OnFrame(Clock.deltaTime);
+            using (var systems = new Snapshot<IWorldSystem>(_systems))
+                for (int k = 0; k < systems.Count; k++) systems[k].OnFrame(Clock.deltaTime);
             FlushDestroys();
             Input.EndFrame();
         }

@@ -46,7 +46,28 @@ public class CameraBrainTests
         var tieB = r.Virtual("TieB", 3, new Vector3(4, 0, 0));
         r.Host.Step();
         Assert.Same(tieB, r.Brain.ActiveVirtualCamera); // on a tie the one activated last wins
-        _ = tieA;
+
+        r.Host.World.Destroy(tieB.sceneObject);
+        r.Host.Step();
+        r.Host.Step();
+        Assert.Same(tieA, r.Brain.ActiveVirtualCamera);
+
+        // one waiting in a template, or under an inactive parent, counts only once it is live and active
+        var template = r.Host.World.CreateTemplate("Template");
+        template.AddComponent<VirtualCamera>().Priority = 50;
+        var parent = r.Host.World.CreateObject("Parent");
+        parent.SetActive(false);
+        var nested = r.Host.World.CreateObject("Nested", parent.transform).AddComponent<VirtualCamera>();
+        nested.Priority = 40;
+        r.Host.Step();
+        Assert.Same(tieA, r.Brain.ActiveVirtualCamera);
+        parent.SetActive(true);
+        r.Host.Step();
+        Assert.Same(nested, r.Brain.ActiveVirtualCamera);
+        high.sceneObject.SetActive(true);
+        nested.enabled = false;
+        r.Host.Step();
+        Assert.Same(high, r.Brain.ActiveVirtualCamera);
     }
 
     [Fact]
