@@ -21,8 +21,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private readonly World _world;
     private readonly TextureCache _textures;
-    private Shader _shader;
-    private Raylib_cs.Material _material;
+    private readonly LitProgram _plain, _coated;
     private RenderTexture2D _view;
     private bool _viewValid, _insideView;
     private int _viewW = 540, _viewH = 960;
@@ -30,12 +29,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly ETexture2D _square = MakeSquare(16);
     private int _frame;
 
-    private int _locTint, _locBottomUp, _locUnlit, _locViewPos, _locSky, _locGround, _locLightCount, _locLightType,
-        _locLightVector, _locLightColor, _locLightRange, _locSpec, _locShininess, _locGloss, _locWrap, _locRim, _locRimPower;
-
     private readonly List<DrawItem> _opaque = new(), _transparent = new();
     // what the scene holds, gathered in one walk per frame
     private readonly List<Camera> _cameras = new();
+    private readonly List<Camera> _cameraOrder = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Light> _lights = new();
     private readonly List<ParticleSystem> _particles = new();
@@ -54,22 +51,16 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public int DrawCallsLastFrame { get; private set; }
 
-    private readonly record struct DrawItem(MeshRenderer renderer, Raylib_cs.Mesh mesh, Glossworks.Engine.Material material, Matrix4x4 model, float depth, int queue);
+    /// <param name="coat">A transparent material shaded over this one in the same pass (see <see cref="MergeCoats"/>).</param>
+    private readonly record struct DrawItem(MeshRenderer renderer, Raylib_cs.Mesh mesh, Glossworks.Engine.Material material, Matrix4x4 model,
+        float depth, int queue, Glossworks.Engine.Material? coat = null);
 
     public RaylibRenderer(World world, TextureCache textures)
     {
         _world = world;
         _textures = textures;
-        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The mesh shader did not compile (see the raylib log above).");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        int L(string n) => Raylib.GetShaderLocation(_shader, n);
-        _locTint = L("tint"); _locBottomUp = L("texBottomUp"); _locUnlit = L("unlit"); _locViewPos = L("viewPos");
-        _locSky = L("ambientSky"); _locGround = L("ambientGround"); _locLightCount = L("lightCount");
-        _locLightType = L("lightType"); _locLightVector = L("lightVector"); _locLightColor = L("lightColor"); _locLightRange = L("lightRange");
-        _locSpec = L("specColor"); _locShininess = L("shininess"); _locGloss = L("glossBoost"); _locWrap = L("wrap");
-        _locRim = L("rimColor"); _locRimPower = L("rimPower");
+        _plain = new LitProgram(withCoat: false);
+        _coated = new LitProgram(withCoat: true);
     }
 
     public (int width, int height) ScreenSize => (_viewW, _viewH);
@@ -95,8 +86,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (!_viewValid) SetViewSize(_viewW, _viewH);
         if (++_frame % 300 == 0) { GpuMeshes.Sweep(); _textures.ReleaseUnused(); }
         DrawCallsLastFrame = 0;
+        CoatsMergedLastFrame = 0;
         Gather(force: true);
-        var cameras = _cameras.Select((c, i) => (c, i)).OrderBy(p => p.c.depth).ThenBy(p => p.i).Select(p => p.c).ToList();
+        // by depth, cameras of equal depth in the order found (a list kept between frames: no garbage per frame)
+        var cameras = _cameraOrder;
+        cameras.Clear();
+        cameras.AddRange(_cameras);
+        InsertionSort(cameras, static (a, b) => a.depth.CompareTo(b.depth));
         foreach (var c in cameras)
             if (c.targetTexture != null) RenderIntoTarget(c, c.targetTexture);
 
@@ -115,6 +111,18 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Rlgl.DrawRenderBatchActive();
             Raylib.EndTextureMode();
             _insideView = false;
+        }
+    }
+
+    /// <summary>A stable sort for the few cameras and lights of a frame.</summary>
+    private static void InsertionSort<T>(List<T> list, Comparison<T> order)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            for (; j >= 0 && order(list[j], item) > 0; j--) list[j + 1] = list[j];
+            list[j + 1] = item;
         }
     }
 
@@ -281,15 +289,53 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         _opaque.Sort((a, b) => a.queue != b.queue ? a.queue.CompareTo(b.queue) : a.depth.CompareTo(b.depth));
         _transparent.Sort((a, b) => a.queue != b.queue ? a.queue.CompareTo(b.queue) : b.depth.CompareTo(a.depth));
+        if (MergeCoats) MergeCoatsIntoOpaque();
+    }
+
+    /// <summary>
+    /// When set (the default), a lit transparent layer drawn with the very mesh of an opaque item and in
+    /// the same place (the paint layer a hair in front of the lips) is shaded in that item's own pass:
+    /// the same picture as blending it on top, for one lit pass over those pixels instead of two.
+    /// </summary>
+    public bool MergeCoats { get; set; } = true;
+    /// <summary>Coats shaded in their surface's pass in the last frame.</summary>
+    public int CoatsMergedLastFrame { get; private set; }
+
+    private void MergeCoatsIntoOpaque()
+    {
+        for (int t = _transparent.Count - 1; t >= 0; t--)
+        {
+            var coat = _transparent[t];
+            if (coat.material.shader == ShaderKind.Unlit) continue;
+            for (int o = 0; o < _opaque.Count; o++)
+            {
+                var under = _opaque[o];
+                if (under.coat != null || under.mesh.VaoId != coat.mesh.VaoId || under.material.shader == ShaderKind.Unlit) continue;
+                if (!SamePlace(under.model, coat.model)) continue;
+                _opaque[o] = under with { coat = coat.material };
+                _transparent.RemoveAt(t);
+                CoatsMergedLastFrame++;
+                break;
+            }
+        }
+    }
+
+    /// <summary>Same rotation and scale, and positions less than a hundredth of a unit apart.</summary>
+    private static bool SamePlace(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float e = 1e-4f;
+        bool Near(float x, float y) => MathF.Abs(x - y) <= e;
+        return Near(a.M11, b.M11) && Near(a.M12, b.M12) && Near(a.M13, b.M13)
+            && Near(a.M21, b.M21) && Near(a.M22, b.M22) && Near(a.M23, b.M23)
+            && Near(a.M31, b.M31) && Near(a.M32, b.M32) && Near(a.M33, b.M33)
+            && (a.Translation - b.Translation).LengthSquared() < 1e-4f;
     }
 
     private void SetFrameUniforms(Camera cam)
     {
-        SetVec3(_locViewPos, cam.transform.position);
-        SetVec3(_locSky, new Vector3(AmbientSky.r, AmbientSky.g, AmbientSky.b));
-        SetVec3(_locGround, new Vector3(AmbientGround.r, AmbientGround.g, AmbientGround.b));
         int n = 0;
-        foreach (var l in _lights.OrderBy(l => l.type))
+        InsertionSort(_lights, static (a, b) => a.type.CompareTo(b.type));
+        foreach (var l in _lights)
         {
             if (n == Shaders.MaxLights) break;
             if (!cam.SeesLayer(l.sceneObject.layer) && l.sceneObject.layer != 0) continue;
@@ -306,11 +352,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             _lightType[1] = 0; _lightVector[1] = Vector3.Normalize(new Vector3(-0.7f, 0.15f, 0.6f)); _lightColor[1] = new Vector3(0.22f, 0.24f, 0.32f); _lightRange[1] = 0;
             n = 2;
         }
-        Raylib.SetShaderValue(_shader, _locLightCount, n, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(_shader, _locLightType, _lightType, ShaderUniformDataType.Int, Shaders.MaxLights);
-        Raylib.SetShaderValueV(_shader, _locLightVector, _lightVector, ShaderUniformDataType.Vec3, Shaders.MaxLights);
-        Raylib.SetShaderValueV(_shader, _locLightColor, _lightColor, ShaderUniformDataType.Vec3, Shaders.MaxLights);
-        Raylib.SetShaderValueV(_shader, _locLightRange, _lightRange, ShaderUniformDataType.Float, Shaders.MaxLights);
+        var sky = new Vector3(AmbientSky.r, AmbientSky.g, AmbientSky.b);
+        var ground = new Vector3(AmbientGround.r, AmbientGround.g, AmbientGround.b);
+        _plain.SetFrame(cam.transform.position, sky, ground, n, _lightType, _lightVector, _lightColor, _lightRange);
+        _coated.SetFrame(cam.transform.position, sky, ground, n, _lightType, _lightVector, _lightColor, _lightRange);
     }
 
     /// <summary>Specular and shading parameters of a material, from its shader kind and "_Glossiness" / "_SpecColor".</summary>
@@ -331,35 +376,30 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private void Draw(in DrawItem d)
     {
-        var m = d.material;
-        var tex = m.mainTexture;
-        var gpuTex = tex != null ? GpuTexture(tex) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var c = m.color;
-        Raylib.SetShaderValue(_shader, _locTint, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locBottomUp, tex is RenderTexture ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locUnlit, m.shader == ShaderKind.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-        var (specular, shininess, boost, wrap, rim) = SurfaceOf(m);
-        SetVec3(_locSpec, specular);
-        Raylib.SetShaderValue(_shader, _locShininess, shininess, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locGloss, boost, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locWrap, wrap, ShaderUniformDataType.Float);
-        SetVec3(_locRim, new Vector3(AmbientSky.r, AmbientSky.g, AmbientSky.b) * rim * 2f);
-        Raylib.SetShaderValue(_shader, _locRimPower, 3f, ShaderUniformDataType.Float);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTex;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
-        Raylib.DrawMesh(d.mesh, _material, Matrix4x4.Transpose(d.model));
+        var program = d.coat != null ? _coated : _plain;
+        var sky = new Vector3(AmbientSky.r, AmbientSky.g, AmbientSky.b);
+        var tex = d.material.mainTexture;
+        program.SetSurface(d.material, tex != null ? GpuTexture(tex) : DefaultTexture, tex is RenderTexture, sky);
+        if (d.coat != null)
+        {
+            var coatTex = d.coat.mainTexture;
+            program.SetCoat(d.coat, coatTex != null ? GpuTexture(coatTex) : DefaultTexture, coatTex is RenderTexture, sky);
+        }
+        program.Draw(d.mesh, d.model);
         DrawCallsLastFrame++;
     }
+
+    private static Raylib_cs.Texture2D DefaultTexture =>
+        new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     /// <summary>A picture's GPU texture; render textures are stored bottom-up (the shader flips them).</summary>
     private Raylib_cs.Texture2D GpuTexture(Texture tex) => tex switch
     {
         RenderTexture rt => _textures.GetTarget(rt).Texture,
         ETexture2D t2 => _textures.Get(t2),
-        _ => new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        _ => DefaultTexture,
     };
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
 
     // ---------------- particles ----------------
 
@@ -446,6 +486,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (_viewValid) Raylib.UnloadRenderTexture(_view);
         _viewValid = false;
-        Raylib.UnloadShader(_shader);
+        _plain.Dispose();
+        _coated.Dispose();
     }
 }

@@ -28,8 +28,10 @@ public static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>The fragment shader; with <paramref name="withCoat"/> it also shades a clear coat over the surface.</summary>
+    public static string LitFragment(bool withCoat) => "#version 330\n" + (withCoat ? "#define COAT\n" : "") + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
@@ -54,12 +56,29 @@ public static class Shaders
         uniform float wrap;            // diffuse wrap (soft terminator for skin)
         uniform vec3 rimColor;
         uniform float rimPower;
+        #ifdef COAT
+        // a clear coat over this surface shaded in the same pass (the paint layer over the lips)
+        uniform sampler2D texture1;    // the coat's picture
+        uniform vec4 coatTint;
+        uniform int coatBottomUp;
+        uniform vec3 coatSpec;
+        uniform float coatShininess;
+        uniform float coatGloss;
+        uniform float coatWrap;
+        uniform vec3 coatRim;
+        #endif
 
         void main()
         {
             vec2 uv = vec2(fragTexCoord.x, texBottomUp == 1 ? fragTexCoord.y : 1.0 - fragTexCoord.y);
             vec4 albedo = texture(texture0, uv) * tint * fragColor;
             if (unlit == 1) { finalColor = albedo; return; }
+            #ifdef COAT
+            vec2 cuv = vec2(fragTexCoord.x, coatBottomUp == 1 ? fragTexCoord.y : 1.0 - fragTexCoord.y);
+            vec4 coat = texture(texture1, cuv) * coatTint * fragColor;
+            vec3 coatDiffuse = vec3(0.0);
+            vec3 coatSpecular = vec3(0.0);
+            #endif
 
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
@@ -84,6 +103,9 @@ public static class Shaders
                 float ndl = dot(n, l);
                 float diff = clamp((ndl + wrap) / (1.0 + wrap), 0.0, 1.0);
                 diffuse += lightColor[i] * diff * att;
+                #ifdef COAT
+                coatDiffuse += lightColor[i] * clamp((ndl + coatWrap) / (1.0 + coatWrap), 0.0, 1.0) * att;
+                #endif
                 if (ndl > 0.0)
                 {
                     vec3 h = normalize(l + v);
@@ -91,10 +113,19 @@ public static class Shaders
                     float s = pow(ndh, shininess) + glossBoost * pow(ndh, shininess * 6.0);
                     // normalised a little so broad highlights are not brighter than tight ones
                     specular += lightColor[i] * specColor * s * att * min(1.0, ndl * 4.0);
+                    #ifdef COAT
+                    float cs = pow(ndh, coatShininess) + coatGloss * pow(ndh, coatShininess * 6.0);
+                    coatSpecular += lightColor[i] * coatSpec * cs * att * min(1.0, ndl * 4.0);
+                    #endif
                 }
             }
             float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), rimPower);
             vec3 color = albedo.rgb * (ambient + diffuse) + specular + rimColor * rim;
+            // the coat lies over the surface as if blended on top of it in a pass of its own (where each
+            // would have been clamped to the target's range first)
+            #ifdef COAT
+            color = mix(clamp(color, 0.0, 1.0), clamp(coat.rgb * (ambient + coatDiffuse) + coatSpecular + coatRim * rim, 0.0, 1.0), coat.a);
+            #endif
             finalColor = vec4(color, albedo.a);
         }
         """;
