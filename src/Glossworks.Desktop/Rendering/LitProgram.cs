@@ -55,12 +55,7 @@ internal sealed unsafe class LitProgram : IDisposable
         Raylib.SetShaderValue(_shader, _tint, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader, _bottomUp, bottomUp ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_shader, _unlit, m.shader == Glossworks.Engine.ShaderKind.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-        var (specular, shininess, boost, wrap, rim) = RaylibRenderer.SurfaceOf(m);
-        Vec3(_spec, specular);
-        Raylib.SetShaderValue(_shader, _shininess, shininess, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _gloss, boost, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _wrap, wrap, ShaderUniformDataType.Float);
-        Vec3(_rim, skyRim * rim * 2f);
+        SetShading(m, skyRim, _spec, _shininess, _gloss, _wrap, _rim);
         Raylib.SetShaderValue(_shader, _rimPower, 3f, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = picture;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
@@ -74,12 +69,18 @@ internal sealed unsafe class LitProgram : IDisposable
         var c = coat.color;
         Raylib.SetShaderValue(_shader, _coatTint, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader, _coatBottomUp, bottomUp ? 1 : 0, ShaderUniformDataType.Int);
-        var (specular, shininess, boost, wrap, rim) = RaylibRenderer.SurfaceOf(coat);
-        Vec3(_coatSpec, specular);
-        Raylib.SetShaderValue(_shader, _coatShininess, shininess, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _coatGloss, boost, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _coatWrap, wrap, ShaderUniformDataType.Float);
-        Vec3(_coatRim, skyRim * rim * 2f);
+        SetShading(coat, skyRim, _coatSpec, _coatShininess, _coatGloss, _coatWrap, _coatRim);
+    }
+
+    /// <summary>A material's specular, gloss, diffuse wrap and rim into the given uniforms (the surface's or the coat's).</summary>
+    private void SetShading(Glossworks.Engine.Material m, Vector3 skyRim, int spec, int shininess, int gloss, int wrap, int rim)
+    {
+        var (specular, exponent, boost, diffuseWrap, rimAmount) = RaylibRenderer.SurfaceOf(m);
+        Vec3(spec, specular);
+        Raylib.SetShaderValue(_shader, shininess, exponent, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, gloss, boost, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, wrap, diffuseWrap, ShaderUniformDataType.Float);
+        Vec3(rim, skyRim * rimAmount * 2f);
     }
 
     public void Draw(Raylib_cs.Mesh mesh, Matrix4x4 model) => Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
