@@ -40,7 +40,7 @@ public sealed class DesktopHost : IDisposable
     public int FrameCount { get; private set; }
     public FrameStats Stats => _stats;
     /// <summary>Frame times of the yardstick world (see <see cref="AttachBaseline"/>); empty without one.</summary>
-    public FrameStats BaselineStats { get; private set; } = new();
+    public FrameStats BaselineStats { get; } = new();
 
     private World? _baseline;
     private RaylibRenderer? _baselineRenderer;
