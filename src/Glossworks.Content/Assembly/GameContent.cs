@@ -52,6 +52,7 @@ public static class GameContent
         ChestRoomScenes.Register(world, settings);
         DailyBonusScreens.RegisterScenes(world, settings);
         PhotoBoothScenes.Register(world, settings);
+        LevelClearScenes.Register(world, settings);
         HeadOnlyScene.Register(world);
         ConsentScene.Register(world);
         StoreScene.Register(world);

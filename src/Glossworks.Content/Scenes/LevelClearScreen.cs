@@ -30,6 +30,9 @@ public static class LevelClearScreen
     /// <summary>The phone's resting place and size on the panel (on the 1080 × 1920 reference).</summary>
     public static readonly Vector2 PhoneRestPosition = new(0f, 150f);
     public const float PhoneRestScale = 0.8f;
+    /// <summary>The round buttons in the bottom corners (the leaderboard left, the photo booth right): size and inset from the corner.</summary>
+    public const float CornerButtonSize = 130f;
+    public static readonly Vector2 CornerButtonInset = new(70f, 80f);
     /// <summary>Layer of the confetti and the sparkle, which the photo camera does not see.</summary>
     public static readonly int EffectsLayer = LayerMask.NameToLayer("TransparentFX");
 
@@ -188,8 +191,9 @@ public static class LevelClearScreen
             anchor: AnchorPreset.BottomCenter, color: Color.clear, name: "NextLevelButton", fontSize: 48, textColor: new Color(0.45f, 0.35f, 0.45f));
         PlainButton(noThanks);
 
-        var leaderboard = UiBuilder.Button(bottom, "", screen.OnLeaderBoardClick, size: (130, 130), position: (70, 70),
-            anchor: AnchorPreset.BottomLeft, color: Color.FromHex("#FFFFFF"), name: "LeaderboardBtn", cornerRadius: 65);
+        var leaderboard = UiBuilder.Button(bottom, "", screen.OnLeaderBoardClick, size: (CornerButtonSize, CornerButtonSize),
+            position: (CornerButtonInset.X, CornerButtonInset.Y), anchor: AnchorPreset.BottomLeft, color: Color.FromHex("#FFFFFF"),
+            name: "LeaderboardBtn", cornerRadius: CornerButtonSize / 2);
         UiBuilder.Image(leaderboard, "Trophy", LevelClearPictures.Trophy, size: (84, 84)).preserveAspect = true;
 
         // the chest-room button stays: with three keys it is the way on, otherwise the fill hides it
@@ -243,16 +247,18 @@ public static class LevelClearScreen
     private static void BuildExotic(RectTransform panel, GamePlayUI screen)
     {
         var area = UiBuilder.Rect(panel, "ExoticLevelBottomBase", (1080, 640), (OffScreen.X, OffScreen.Y), AnchorPreset.BottomCenter);
-        var card = UiBuilder.Panel(area, "Card", Color.white, 60, size: (860, 230), position: (0, -20), anchor: AnchorPreset.TopCenter);
-        UiBuilder.Text(card, "EXOTIC REWARD", 46, Purple, bold: true, size: (800, 70), position: (0, -22), anchor: AnchorPreset.TopCenter, name: "ExoticTitle");
-        var row = UiBuilder.Rect(card, "Amount", (500, 120), (0, -40));
-        var diamond = UiBuilder.Image(row, "Diamond", GamePictures.Diamond, size: (110, 110), position: (90, 0), anchor: AnchorPreset.MiddleLeft);
+        // the card stands above the claim button with a gap, as the mystery box does above its offers
+        var card = UiBuilder.Panel(area, "Card", Color.white, 60, size: (860, 200), position: (0, -10), anchor: AnchorPreset.TopCenter);
+        UiBuilder.Text(card, "EXOTIC REWARD", 46, Purple, bold: true, size: (800, 64), position: (0, -16), anchor: AnchorPreset.TopCenter, name: "ExoticTitle");
+        var row = UiBuilder.Rect(card, "Amount", (500, 110), (0, -30));
+        var diamond = UiBuilder.Image(row, "Diamond", GamePictures.Diamond, size: (96, 96), position: (130, 0), anchor: AnchorPreset.MiddleLeft);
         diamond.preserveAspect = true;
-        var amount = UiBuilder.Text(row, "0", 96, Ink, TextAnchor.MiddleLeft, bold: true, size: (300, 120), position: (220, 0),
+        var amount = UiBuilder.Text(row, "0", 88, Ink, TextAnchor.MiddleLeft, bold: true, size: (300, 110), position: (250, 0),
             anchor: AnchorPreset.MiddleLeft, name: "ExoticRewardTxt");
         var twice = OfferButton(area, "CLAIM 2X", screen.OnExoticLevelReward2xClick, Color.FromHex("#22C1A4"), "ExoticLevel2xRewardBtn");
-        twice.rectTransform.SetAnchors(AnchorPreset.BottomCenter);
-        twice.rectTransform.anchoredPosition = new Vector2(0, 250);
+        // anchored to the bottom but pivoted in its middle, so that the pulse grows it evenly and not up into the card
+        twice.rectTransform.SetAnchors(AnchorPreset.BottomCenter, setPivot: false);
+        twice.rectTransform.anchoredPosition = new Vector2(0, 325);
         var no = UiBuilder.Button(area, "No, thanks", screen.OnExoticLevelRewardNoThanks, size: (460, 100), position: (0, 110),
             anchor: AnchorPreset.BottomCenter, color: Color.clear, name: "ExoticLevelnoThanksBtn", fontSize: 48, textColor: new Color(0.45f, 0.35f, 0.45f));
         PlainButton(no);

@@ -261,13 +261,18 @@ public static class PhotoBoothPanel
         img.color = Color.clear;
     }
 
-    /// <summary>The level-clear panel's booth button, right of the phone (the level-clear screen slides it in).</summary>
+    /// <summary>
+    /// The level-clear panel's booth button in the bottom-right corner, the mirror of the leaderboard
+    /// button, with its caption under it (the level-clear screen slides it in from the right).
+    /// </summary>
     private static Button OpenButton(GamePlayUI screen, ContentLibrary lib)
     {
-        var b = UiBuilder.Button(screen.GameCompleteUI!, "", screen.OnPhotoBoothClick, size: (160, 160), position: (-55, 170),
-            anchor: AnchorPreset.MiddleRight, color: Color.white, name: "PhotoBoothBtn", cornerRadius: 80);
-        UiBuilder.Image(b, "Icon", Icon(lib, "Camera"), color: Color.white, size: (100, 100), position: (0, 6)).preserveAspect = true;
-        var label = UiBuilder.Text(b, "PHOTO BOOTH", 30, Ink, bold: true, size: (260, 50), position: (0, -110), name: "Caption");
+        float size = LevelClearScreen.CornerButtonSize;
+        var inset = LevelClearScreen.CornerButtonInset;
+        var b = UiBuilder.Button(screen.GameCompleteUI!, "", screen.OnPhotoBoothClick, size: (size, size), position: (-inset.X, inset.Y),
+            anchor: AnchorPreset.BottomRight, color: Color.white, name: "PhotoBoothBtn", cornerRadius: size / 2);
+        UiBuilder.Image(b, "Icon", Icon(lib, "Camera"), color: Color.white, size: (84, 84), position: (0, 4)).preserveAspect = true;
+        var label = UiBuilder.Text(b, "PHOTO BOOTH", 28, Ink, bold: true, size: (240, 40), position: (0, -(size / 2 + 26)), name: "Caption");
         label.outlineColor = Color.white;
         b.sceneObject.SetActive(false);
         return b;
