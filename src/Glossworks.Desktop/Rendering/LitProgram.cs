@@ -5,26 +5,26 @@ namespace Glossworks.Desktop.Rendering;
 
 /// <summary>
 /// One compiled variant of the mesh shader, its uniform locations and the raylib material that draws
-/// with it. The variant with a coat is a program of its own: a software rasteriser pays for a branch on a
-/// uniform on every pixel, so the plain variant must not carry the coat's work.
+/// with it. Each variant is a program of its own: a software rasteriser pays for both sides of a branch
+/// on a uniform on every pixel, so no variant carries another's work.
 /// </summary>
 internal sealed unsafe class LitProgram : IDisposable
 {
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
-    private readonly int _tint, _bottomUp, _unlit, _viewPos, _sky, _ground, _lightCount, _lightType, _lightVector, _lightColor,
+    private readonly int _tint, _bottomUp, _viewPos, _sky, _ground, _lightCount, _lightType, _lightVector, _lightColor,
         _lightRange, _spec, _shininess, _gloss, _wrap, _rim, _rimPower,
         _coatTint, _coatBottomUp, _coatSpec, _coatShininess, _coatGloss, _coatWrap, _coatRim;
 
-    public LitProgram(bool withCoat)
+    public LitProgram(ShaderVariant variant)
     {
-        WithCoat = withCoat;
-        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(withCoat));
+        Variant = variant;
+        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.Fragment(variant));
         if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The mesh shader did not compile (see the raylib log above).");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         int L(string n) => Raylib.GetShaderLocation(_shader, n);
-        _tint = L("tint"); _bottomUp = L("texBottomUp"); _unlit = L("unlit"); _viewPos = L("viewPos");
+        _tint = L("tint"); _bottomUp = L("texBottomUp"); _viewPos = L("viewPos");
         _sky = L("ambientSky"); _ground = L("ambientGround"); _lightCount = L("lightCount");
         _lightType = L("lightType"); _lightVector = L("lightVector"); _lightColor = L("lightColor"); _lightRange = L("lightRange");
         _spec = L("specColor"); _shininess = L("shininess"); _gloss = L("glossBoost"); _wrap = L("wrap");
@@ -33,7 +33,7 @@ internal sealed unsafe class LitProgram : IDisposable
         _coatShininess = L("coatShininess"); _coatGloss = L("coatGloss"); _coatWrap = L("coatWrap"); _coatRim = L("coatRim");
     }
 
-    public bool WithCoat { get; }
+    public ShaderVariant Variant { get; }
 
     /// <summary>What stays the same for every draw of a camera: the eye, the ambient light and the lights.</summary>
     public void SetFrame(Vector3 viewPos, Vector3 sky, Vector3 ground, int lights, int[] types, Vector3[] vectors, Vector3[] colors, float[] ranges)
@@ -54,7 +54,6 @@ internal sealed unsafe class LitProgram : IDisposable
         var c = m.color;
         Raylib.SetShaderValue(_shader, _tint, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader, _bottomUp, bottomUp ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _unlit, m.shader == Glossworks.Engine.ShaderKind.Unlit ? 1 : 0, ShaderUniformDataType.Int);
         SetShading(m, skyRim, _spec, _shininess, _gloss, _wrap, _rim);
         Raylib.SetShaderValue(_shader, _rimPower, 3f, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = picture;
@@ -64,7 +63,7 @@ internal sealed unsafe class LitProgram : IDisposable
     /// <summary>The coat shaded over the surface (only in the variant with a coat); its picture goes to the second texture slot.</summary>
     public void SetCoat(Glossworks.Engine.Material coat, Raylib_cs.Texture2D picture, bool bottomUp, Vector3 skyRim)
     {
-        if (!WithCoat) throw new InvalidOperationException("This variant of the mesh shader has no coat.");
+        if (Variant != ShaderVariant.Coated) throw new InvalidOperationException("This variant of the mesh shader has no coat.");
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = picture;
         var c = coat.color;
         Raylib.SetShaderValue(_shader, _coatTint, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);

@@ -21,7 +21,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private readonly World _world;
     private readonly TextureCache _textures;
-    private readonly LitProgram _plain, _coated;
+    private readonly LitProgram _plain, _coated, _unlit;
     private RenderTexture2D _view;
     private bool _viewValid, _insideView;
     private int _viewW = 540, _viewH = 960;
@@ -59,8 +59,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         _world = world;
         _textures = textures;
-        _plain = new LitProgram(withCoat: false);
-        _coated = new LitProgram(withCoat: true);
+        _plain = new LitProgram(ShaderVariant.Lit);
+        _coated = new LitProgram(ShaderVariant.Coated);
+        _unlit = new LitProgram(ShaderVariant.Unlit);
     }
 
     public (int width, int height) ScreenSize => (_viewW, _viewH);
@@ -376,7 +377,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private void Draw(in DrawItem d)
     {
-        var program = d.coat != null ? _coated : _plain;
+        var program = d.coat != null ? _coated : d.material.shader == ShaderKind.Unlit ? _unlit : _plain;
         var sky = new Vector3(AmbientSky.r, AmbientSky.g, AmbientSky.b);
         var tex = d.material.mainTexture;
         program.SetSurface(d.material, tex != null ? GpuTexture(tex) : DefaultTexture, tex is RenderTexture, sky);
@@ -488,5 +489,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _viewValid = false;
         _plain.Dispose();
         _coated.Dispose();
+        _unlit.Dispose();
     }
 }

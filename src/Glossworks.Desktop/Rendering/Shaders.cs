@@ -1,5 +1,8 @@
 namespace Glossworks.Desktop.Rendering;
 
+/// <summary>The variants of the mesh shader, each compiled as a program of its own.</summary>
+public enum ShaderVariant { Lit, Coated, Unlit }
+
 /// <summary>GLSL 330 sources of the mesh shader: lit (diffuse, Blinn specular, hemisphere ambient, rim) or unlit.</summary>
 public static class Shaders
 {
@@ -28,8 +31,30 @@ public static class Shaders
         }
         """;
 
-    /// <summary>The fragment shader; with <paramref name="withCoat"/> it also shades a clear coat over the surface.</summary>
-    public static string LitFragment(bool withCoat) => "#version 330\n" + (withCoat ? "#define COAT\n" : "") + LitFragmentBody;
+    /// <summary>The fragment shader of a variant: unlit (picture × tint × vertex colour), lit, or lit with a clear coat.</summary>
+    public static string Fragment(ShaderVariant variant) => variant switch
+    {
+        ShaderVariant.Unlit => UnlitFragment,
+        ShaderVariant.Coated => "#version 330\n#define COAT\n" + LitFragmentBody,
+        _ => "#version 330\n" + LitFragmentBody,
+    };
+
+    // Unlit surfaces get a program of their own: a software rasteriser runs both sides of a branch on a
+    // uniform, so an early return in the lit program still paid for the lighting on every unlit pixel.
+    private const string UnlitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec4 tint;
+        uniform int texBottomUp;
+        void main()
+        {
+            vec2 uv = vec2(fragTexCoord.x, texBottomUp == 1 ? fragTexCoord.y : 1.0 - fragTexCoord.y);
+            finalColor = texture(texture0, uv) * tint * fragColor;
+        }
+        """;
 
     private const string LitFragmentBody = """
         in vec3 fragPosition;
@@ -41,7 +66,6 @@ public static class Shaders
         uniform sampler2D texture0;
         uniform vec4 tint;             // "_Color"
         uniform int texBottomUp;       // 1 for render textures (top row at t = 1)
-        uniform int unlit;
         uniform vec3 viewPos;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
@@ -72,7 +96,6 @@ public static class Shaders
         {
             vec2 uv = vec2(fragTexCoord.x, texBottomUp == 1 ? fragTexCoord.y : 1.0 - fragTexCoord.y);
             vec4 albedo = texture(texture0, uv) * tint * fragColor;
-            if (unlit == 1) { finalColor = albedo; return; }
             #ifdef COAT
             vec2 cuv = vec2(fragTexCoord.x, coatBottomUp == 1 ? fragTexCoord.y : 1.0 - fragTexCoord.y);
             vec4 coat = texture(texture1, cuv) * coatTint * fragColor;
