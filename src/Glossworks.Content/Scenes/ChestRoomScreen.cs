@@ -172,10 +172,12 @@ public static class ChestRoomScreen
 
     private static ChestRoomGridBox Box(Canvas canvas, Room room, int index, (float x, float y) at)
     {
-        var tile = UiBuilder.Image(canvas, "Box" + index, color: new Color(1f, 1f, 1f, 0.42f), size: (Cell, Cell), position: at,
-            cornerRadius: 52, raycastTarget: true);
-        tile.outlineColor = new Color(1f, 1f, 1f, 0.85f);
-        tile.outlineWidth = 5;
+        // the card stays still, so the grid keeps its lines; the box over it (the chest and the touch area) bounces
+        var card = UiBuilder.Image(canvas, "Tile" + index, color: new Color(1f, 1f, 1f, 0.42f), size: (Cell, Cell), position: at,
+            cornerRadius: 52);
+        card.outlineColor = new Color(1f, 1f, 1f, 0.85f);
+        card.outlineWidth = 5;
+        var tile = UiBuilder.Image(canvas, "Box" + index, color: Color.clear, size: (Cell, Cell), position: at, raycastTarget: true);
         // squashed and stretched about a point low in the tile, so the chest seems to bounce on its base
         tile.rectTransform.pivot = new Vector2(0.5f, 0.2f);
         tile.rectTransform.anchoredPosition = new Vector2(at.x, at.y - 0.3f * Cell);

@@ -90,8 +90,10 @@ public static class DailyBonusScreens
         var chest = UiBuilder.Image(b, "ChestIcon", color: Color.FromHex("#B0643A"), size: (100, 74), position: (0, 8), cornerRadius: 14);
         UiBuilder.Image(chest, "Lid", color: Color.FromHex("#D98450"), size: (108, 34), position: (0, -4), anchor: AnchorPreset.TopCenter, cornerRadius: 10);
         UiBuilder.Image(chest, "Lock", color: Gold, size: (22, 28), position: (0, 4), cornerRadius: 5);
-        var caption = UiBuilder.Text(b, "DAILY", 34, Ink, bold: true, size: (220, 50), position: (0, -112), name: "Caption");
+        // the captions stand over the face: a broad white outline keeps them readable on any skin tone
+        var caption = UiBuilder.Text(b, "DAILY", 38, Ink, bold: true, size: (220, 54), position: (0, -114), name: "Caption");
         caption.outlineColor = Color.white;
+        caption.outlineWidth = 8;
 
         var dots = UiBuilder.Rect(b, "ProgressDots", (150, 40), (0, -50));
         var markers = new CustomDoubleToggle[3];
@@ -107,8 +109,9 @@ public static class DailyBonusScreens
             markers[i] = (CustomDoubleToggle)rt.sceneObject.AddComponent(new CustomDoubleToggle { PlayingToggle = MarkToggle(playing, glow), CompletedToggle = MarkToggle(done, fill) });
             rt.sceneObject.SetActive(false);
         }
-        var timer = UiBuilder.Text(b, "00:00:00", 34, Purple, bold: true, size: (220, 50), position: (0, -156), name: "TimerText");
+        var timer = UiBuilder.Text(b, "00:00:00", 36, Color.FromHex("#6B4FD8"), bold: true, size: (220, 54), position: (0, -160), name: "TimerText");
         timer.outlineColor = Color.white;
+        timer.outlineWidth = 8;
 
         screen.DailyBonusProgressDots = markers;
         screen.DailyBonusButtonChestIcon = chest;

@@ -27,9 +27,12 @@ public static class GameSceneUi
         rising.outlineColor = Color.white;
         rising.sceneObject.SetActive(false);
 
-        var keysHolder = UiBuilder.Rect(canvas, "ChestRoomKeysHolder", (380, 120), (40, -70), AnchorPreset.TopLeft);
+        // the keys sit on a pill like the diamonds', so that they read over the face as well as over the panels
+        var keysHolder = UiBuilder.Panel(canvas, "ChestRoomKeysHolder", Color.FromHex("#8A3A66B0"), 60f, size: (380, 110), position: (40, -70),
+            anchor: AnchorPreset.TopLeft);
+        keysHolder.raycastTarget = false;
         var slots = new Toggle[3];
-        for (int i = 0; i < 3; i++) slots[i] = Slot(keysHolder, "Key" + i, GamePictures.Key, (70 + i * 120, 0), 100, AnchorPreset.MiddleLeft);
+        for (int i = 0; i < 3; i++) slots[i] = Slot(keysHolder, "Key" + i, GamePictures.Key, (75 + i * 115, 0), 90, AnchorPreset.MiddleLeft);
         keysHolder.sceneObject.SetActive(false);
 
         var blocker = UiBuilder.Blocker(canvas, "TouchBlocker", Color.clear);
@@ -48,7 +51,7 @@ public static class GameSceneUi
     private static Toggle Slot(Component parent, string name, Sprite picture, (float x, float y) pos, float size, AnchorPreset anchor)
     {
         var rt = UiBuilder.Rect(parent, name, (size, size), pos, anchor);
-        var back = UiBuilder.Image(rt, "Off", picture, new Color(0.35f, 0.25f, 0.32f, 0.35f), stretch: true);
+        var back = UiBuilder.Image(rt, "Off", picture, Color.white.WithAlpha(0.45f), stretch: true);
         back.preserveAspect = true;
         var on = UiBuilder.Image(rt, "On", picture, Color.white, stretch: true);
         on.preserveAspect = true;

@@ -173,7 +173,11 @@ public static class RewardPopups
         dim.gradientBottom = Color.FromHex(gradientBottom);
         var title = UiBuilder.Text(canvas, titleText, titleSize, Color.white, bold: true, size: (titleWidth, 180), position: (0, -300),
             anchor: AnchorPreset.TopCenter, name: "Title");
-        title.outlineColor = Pink;
+        // white letters on the pale gradient need a deep edge and a drop shadow to stand out
+        title.outlineColor = Color.FromHex("#E0336F");
+        title.outlineWidth = 7;
+        title.shadowColor = new Color(0.45f, 0.08f, 0.25f, 0.35f);
+        title.shadowOffset = new Vector2(0, -6);
         var ray1 = UiBuilder.Image(canvas, "Ray1", s_rays.Value, ray1Color, size: (1250, 1250), position: (0, centreY));
         var ray2 = UiBuilder.Image(canvas, "Ray2", s_rays.Value, ray2Color, size: (1000, 1000), position: (0, centreY));
         ray2.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 14f);
