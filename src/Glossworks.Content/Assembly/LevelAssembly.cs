@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Glossworks.Content.Data;
 using Glossworks.Content.Meshes;
@@ -164,7 +165,7 @@ public static class LevelAssembly
 
         if (d.kind == StageKind.Stencil && d.stencil != null)
         {
-            var picture = CardPicture(StencilPictures.Build(StencilName(d.stencil)));
+            var picture = StencilCardPicture(StencilName(d.stencil));
             stage.StencilTexture = picture;
             stage.Stencil = StencilCard(w, o);
             var sphere = w.CreateTemplate("StencilBrush", o.transform);
@@ -197,6 +198,15 @@ public static class LevelAssembly
         o.AddComponent(stage);
         return stage;
     }
+
+    /// <summary>
+    /// One card picture per stencil, drawn the first time a level uses it: drawing it took most of the time
+    /// of building a stencil level. The picture is only read (the mask and the card's look), never painted.
+    /// </summary>
+    private static readonly ConcurrentDictionary<string, Lazy<Texture2D>> CardPictures = new();
+
+    private static Texture2D StencilCardPicture(string stencil) =>
+        CardPictures.GetOrAdd(stencil, name => new Lazy<Texture2D>(() => CardPicture(StencilPictures.Build(name)))).Value;
 
     private static string StencilName(string path) => path.StartsWith("Stencils/", StringComparison.Ordinal) ? path["Stencils/".Length..] : path;
 

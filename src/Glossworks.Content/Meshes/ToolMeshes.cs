@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Glossworks.Content.Data;
 using Glossworks.Engine;
@@ -25,7 +26,15 @@ public static class ToolMeshes
     private static readonly Color Metal = new(0.86f, 0.86f, 0.9f);
     private static readonly Color GoldMetal = new(0.95f, 0.78f, 0.38f);
 
-    public static ContentModel Tool(string model, ToolPose pose, ToolItemLook? look = null) => model switch
+    /// <summary>The tools in their default looks, built once: every stage of every level shows one, and the
+    /// models are only read (each use gets its own materials).</summary>
+    private static readonly ConcurrentDictionary<(string, ToolPose), Lazy<ContentModel>> DefaultModels = new();
+
+    public static ContentModel Tool(string model, ToolPose pose, ToolItemLook? look = null) => look == null
+        ? DefaultModels.GetOrAdd((model, pose), key => new Lazy<ContentModel>(() => Build(key.Item1, key.Item2, null))).Value
+        : Build(model, pose, look);
+
+    private static ContentModel Build(string model, ToolPose pose, ToolItemLook? look) => model switch
     {
         "lipstick" => Lipstick(look ?? DefaultLipstick, pose),
         "brush" => Brush(pose),
