@@ -194,6 +194,40 @@ public static class DailyBonusScreens
 
     // ---------------- reward chest ----------------
 
+    private const float ChestWidth = 360f, ChestDepth = 230f;
+
+    /// <summary>The reward chest as a box of four sides, so that it keeps its body while it spins.</summary>
+    private static RectTransform ChestBox(Component canvas)
+    {
+        var chest = UiBuilder.Rect(canvas, "DailyRewardChest", (380, 300), (0, 40));
+        var faces = new[]
+        {
+            ChestSide(chest, "Front", ChestWidth, 0f, ChestDepth / 2, lit: true, lockPlate: true),
+            ChestSide(chest, "Right", ChestDepth, -90f, ChestWidth / 2, lit: false, lockPlate: false),
+            ChestSide(chest, "Back", ChestWidth, 180f, ChestDepth / 2, lit: true, lockPlate: false),
+            ChestSide(chest, "Left", ChestDepth, 90f, ChestWidth / 2, lit: false, lockPlate: false),
+        };
+        var box = chest.sceneObject.AddComponent<UiBox>();
+        box.faces = faces;
+        box.Arrange();
+        return chest;
+    }
+
+    /// <summary>One side: the body, the lid over it, the gold band; the front also carries the lock.</summary>
+    private static Transform ChestSide(RectTransform chest, string name, float width, float yaw, float distance, bool lit, bool lockPlate)
+    {
+        var side = UiBox.Face(chest, name, (width, 300), yaw, distance);
+        var body = UiBuilder.Image(side, "Body", color: Color.FromHex(lit ? "#B0643A" : "#8E4C2B"), size: (width, 210), position: (0, -40), cornerRadius: 6);
+        body.outlineColor = Gold;
+        body.outlineWidth = 6;
+        var lid = UiBuilder.Image(side, "Lid", color: Color.FromHex(lit ? "#D98450" : "#B5683D"), size: (width, 110), position: (0, 90), cornerRadius: 8);
+        lid.outlineColor = Color.FromHex("#C98A2E");
+        lid.outlineWidth = 4;
+        UiBuilder.Image(side, "Band", color: lit ? Gold : Color.FromHex("#D69A24"), size: (56, 300), position: (0, 0), cornerRadius: 12);
+        if (lockPlate) UiBuilder.Image(side, "Lock", color: Color.FromHex("#FFE08A"), size: (90, 100), position: (0, 30), cornerRadius: 18);
+        return side.transform;
+    }
+
     /// <summary>Where the reward's model stands, far below the level, in front of its own camera.</summary>
     public static readonly Vector3 StagePosition = new(40f, -1000f, 0f);
 
@@ -203,7 +237,8 @@ public static class DailyBonusScreens
         var popup = new DailyBonusChestOpenPopup();
         var canvas = UiBuilder.Canvas(w, "DailyBonusChestCanvas", "Popups", 0, template: true);
         canvas.transform.SetParent(root.transform, false);
-        UiBuilder.Blocker(canvas, "Dim", new Color(0.12f, 0.04f, 0.1f, 0.78f));
+        // dark enough that the home screen's words behind do not mix with the popup's
+        UiBuilder.Blocker(canvas, "Dim", new Color(0.12f, 0.04f, 0.1f, 0.86f));
         UiBuilder.Text(canvas, "CHALLENGE COMPLETE!", 86, Color.white, bold: true, size: (960, 140), position: (0, 600), name: "Title", bestFit: true)
             .outlineColor = Pink;
         UiBuilder.Text(canvas, "Your daily reward is waiting", 50, Color.FromHex("#FFE3EC"), size: (900, 80), position: (0, 500), name: "Subtitle");
@@ -218,12 +253,9 @@ public static class DailyBonusScreens
         var count = UiBuilder.Text(diamond, "+0", 96, Color.white, bold: true, size: (300, 140), position: (90, 0), name: "DiamontCountText");
         count.outlineColor = Purple;
 
-        var chest = UiBuilder.Rect(canvas, "DailyRewardChest", (380, 300), (0, 40));
-        UiBuilder.Panel(chest, "Body", Color.FromHex("#B0643A"), 36, size: (360, 210), position: (0, -40)).outlineColor = Gold;
-        UiBuilder.Panel(chest, "Lid", Color.FromHex("#D98450"), 36, size: (390, 110), position: (0, 90));
-        UiBuilder.Image(chest, "Band", color: Gold, size: (60, 300), position: (0, 0), cornerRadius: 12);
-        UiBuilder.Image(chest, "Lock", color: Color.FromHex("#FFE08A"), size: (90, 100), position: (0, 30), cornerRadius: 18);
-        var open = UiBuilder.Image(chest, "Open", color: new Color(1f, 0.95f, 0.6f, 0.9f), size: (340, 70), position: (0, 150), cornerRadius: 35);
+        var chest = ChestBox(canvas);
+        // the light from the opened lid stays level: it is not part of the turning chest
+        var open = UiBuilder.Image(canvas, "Open", color: new Color(1f, 0.95f, 0.6f, 0.9f), size: (340, 70), position: (0, 190), cornerRadius: 35);
         open.sceneObject.SetActive(false);
 
         var rayRv = UiBuilder.Image(canvas, "RayRvButton", s_rays.Value, new Color(1f, 0.85f, 0.4f, 0.6f), size: (760, 300), position: (0, -330));

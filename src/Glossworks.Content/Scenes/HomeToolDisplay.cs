@@ -13,7 +13,8 @@ namespace Glossworks.Content.Scenes;
 /// </summary>
 public static class HomeToolDisplay
 {
-    public static readonly Vector3 SlotPosition = new(1.0f, -0.95f, -2.0f);
+    // low enough to stay clear of the tool row under the lips however many levels it shows
+    public static readonly Vector3 SlotPosition = new(1.0f, -1.25f, -2.0f);
     public const float SlotScale = 0.25f;
 
     public static void Install(World w)

@@ -111,8 +111,8 @@ public static class PhotoBoothPanel
         var finder = Viewfinder(live);
         var badge = UiBuilder.Panel(live, "LiveBadge", new Color(0.15f, 0.08f, 0.14f, 0.55f), 28, size: (170, 56), position: (0, -44),
             anchor: AnchorPreset.TopCenter, shadow: false);
-        UiBuilder.Circle(badge, "Dot", 22, Color.FromHex("#FF3B5C"), position: (34, 0), anchor: AnchorPreset.MiddleLeft);
-        UiBuilder.Text(badge, "LIVE", 34, Color.white, TextAnchor.MiddleLeft, bold: true, size: (110, 56), position: (56, 0), anchor: AnchorPreset.MiddleLeft);
+        UiBuilder.Circle(badge, "Dot", 22, Color.FromHex("#FF3B5C"), position: (28, 0), anchor: AnchorPreset.MiddleLeft);
+        UiBuilder.Text(badge, "LIVE", 34, Color.white, TextAnchor.MiddleLeft, bold: true, size: (100, 56), position: (62, 0), anchor: AnchorPreset.MiddleLeft);
 
         // the drag area: a touch that begins here turns the camera
         UiBuilder.Image(live, PhotoCamera.CameraWindowName, color: Color.clear, raycastTarget: true, stretch: true);
@@ -135,10 +135,11 @@ public static class PhotoBoothPanel
         var white = Color.white.WithAlpha(0.92f);
         foreach (var (anchor, sx, sy) in new[] { (AnchorPreset.TopLeft, 1, -1), (AnchorPreset.TopRight, -1, -1), (AnchorPreset.BottomLeft, 1, 1), (AnchorPreset.BottomRight, -1, 1) })
         {
+            // the corner's own pivot is the view's corner: both arms start at the same inset point and form an L
             var h = UiBuilder.Image(finder, "Across", color: white, size: (length, thick), anchor: anchor, cornerRadius: thick / 2,
-                position: (sx * (inset + length / 2), sy * (inset + thick / 2)));
+                position: (sx * inset, sy * inset));
             var v = UiBuilder.Image(finder, "Down", color: white, size: (thick, length), anchor: anchor, cornerRadius: thick / 2,
-                position: (sx * (inset + thick / 2), sy * (inset + length / 2)));
+                position: (sx * inset, sy * inset));
             h.shadowColor = v.shadowColor = new Color(0, 0, 0, 0.18f);
             h.shadowOffset = v.shadowOffset = new Vector2(0, -2);
             h.shadowSoftness = v.shadowSoftness = 6;

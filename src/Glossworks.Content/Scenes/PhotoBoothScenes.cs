@@ -21,6 +21,10 @@ public static class PhotoBoothScenes
     {
         void Add(string name, bool orbit, bool shot) => world.Scenes.Register(name, w =>
         {
+            // a first run would open on the skin-tone picker, over the booth
+            var controller = Glossworks.Game.PlayerData.UserDataController.getController(w);
+            if (controller.userData == null) controller.initialize();
+            if (controller.userData!.SelectedSkinToneIndex < 0) controller.userData.SelectedSkinToneIndex = 1;
             GameScene.Build(w, settings);
             w.CreateObject("PhotoBoothOpener").AddComponent(new PhotoBoothOpener { orbit = orbit, shot = shot });
         });
