@@ -55,6 +55,7 @@ public static class PearlsAssembly
         needle.AddComponent(new SphereCollider { radius = NeedleTriggerRadius, isTrigger = true });
         needle.AddComponent<PearlStichToolCollider>();
         Build(w, needle, ContentLibrary.Shared.Tool("needle", ToolPose.Hand));
+        ToolModels.SetLayer(needle, ToolModels.ToolLayer);
         stage.BrushDisplay = needle;
         return needle;
     }

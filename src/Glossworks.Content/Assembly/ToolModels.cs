@@ -85,7 +85,19 @@ public static class ToolModels
                 display.AddComponent(new LaserGun { beam = parts["Beam"] });
                 break;
         }
+        // the hand's tool is not part of the finished look: the photo camera leaves this layer out
+        SetLayer(display, ToolLayer);
         return display;
+    }
+
+    /// <summary>Layer of the tools in the hand.</summary>
+    public static readonly int ToolLayer = LayerMask.NameToLayer("Tool");
+
+    /// <summary>Puts an object and everything under it on a layer.</summary>
+    public static void SetLayer(SceneObject o, int layer)
+    {
+        o.layer = layer;
+        foreach (var child in o.transform.Children) SetLayer(child.sceneObject, layer);
     }
 
     /// <summary>The display template of a tool won by the tool-unlock progression, standing upright in its colour.</summary>

@@ -149,8 +149,8 @@ public static class LevelClearScreen
         cam.farClipPlane = 40f;
         cam.backgroundColor = Color.FromHex("#FCE7EE");
         cam.targetTexture = photoTexture;
-        // the face only: the level-end effects play on their own layer
-        cam.cullingMask = ~(1 << EffectsLayer);
+        // the face only: the level-end effects and the tool in the hand are on layers of their own
+        cam.cullingMask = ~((1 << EffectsLayer) | (1 << Glossworks.Content.Templates.ToolModels.ToolLayer));
         var photoCamera = camObj.AddComponent<PhotoCamera>();
 
         screen.PhoneUI = phone.transform;
