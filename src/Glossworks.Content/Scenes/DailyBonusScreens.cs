@@ -85,21 +85,22 @@ public static class DailyBonusScreens
     /// <summary>The home panel's daily-challenge button: a chest, one dot per level and the countdown under it.</summary>
     public static Button HomeButton(GamePlayUI screen)
     {
-        var b = UiBuilder.Button(screen.HomeUI!, "", screen.OnDailyBonusButtonClick, size: (170, 170), position: (110, -640),
-            anchor: AnchorPreset.TopLeft, color: Color.white, name: "DailyBonusButton", cornerRadius: 85);
-        var chest = UiBuilder.Image(b, "ChestIcon", color: Color.FromHex("#B0643A"), size: (100, 74), position: (0, 8), cornerRadius: 14);
-        UiBuilder.Image(chest, "Lid", color: Color.FromHex("#D98450"), size: (108, 34), position: (0, -4), anchor: AnchorPreset.TopCenter, cornerRadius: 10);
+        // the next slot of the home screen's left column (store, frames, gallery), centred on the same line
+        var b = UiBuilder.Button(screen.HomeUI!, "", screen.OnDailyBonusButtonClick, size: (150, 150), position: (80, -665),
+            anchor: AnchorPreset.TopLeft, color: Color.white, name: "DailyBonusButton", cornerRadius: 75);
+        var chest = UiBuilder.Image(b, "ChestIcon", color: Color.FromHex("#B0643A"), size: (92, 68), position: (0, 14), cornerRadius: 13);
+        UiBuilder.Image(chest, "Lid", color: Color.FromHex("#D98450"), size: (100, 32), position: (0, -4), anchor: AnchorPreset.TopCenter, cornerRadius: 10);
         UiBuilder.Image(chest, "Lock", color: Gold, size: (22, 28), position: (0, 4), cornerRadius: 5);
         // the captions stand over the face: a broad white outline keeps them readable on any skin tone
-        var caption = UiBuilder.Text(b, "DAILY", 38, Ink, bold: true, size: (220, 54), position: (0, -114), name: "Caption");
+        var caption = UiBuilder.Text(b, "DAILY", 38, Ink, bold: true, size: (220, 54), position: (0, -104), name: "Caption");
         caption.outlineColor = Color.white;
         caption.outlineWidth = 8;
 
-        var dots = UiBuilder.Rect(b, "ProgressDots", (150, 40), (0, -50));
+        var dots = UiBuilder.Rect(b, "ProgressDots", (150, 40), (0, -44));
         var markers = new CustomDoubleToggle[3];
         for (int i = 0; i < markers.Length; i++)
         {
-            var rt = UiBuilder.Rect(dots, "Dot" + (i + 1), (40, 40), (-48 + i * 48, 0));
+            var rt = UiBuilder.Rect(dots, "Dot" + (i + 1), (40, 40), (-40 + i * 40, 0));
             var ring = UiBuilder.Circle(rt, "Ring", 30, Color.white);
             ring.outlineColor = Pink; ring.outlineWidth = 4;
             var playing = UiBuilder.Rect(rt, "Playing", (30, 30));
@@ -109,7 +110,7 @@ public static class DailyBonusScreens
             markers[i] = (CustomDoubleToggle)rt.sceneObject.AddComponent(new CustomDoubleToggle { PlayingToggle = MarkToggle(playing, glow), CompletedToggle = MarkToggle(done, fill) });
             rt.sceneObject.SetActive(false);
         }
-        var timer = UiBuilder.Text(b, "00:00:00", 36, Color.FromHex("#6B4FD8"), bold: true, size: (220, 54), position: (0, -160), name: "TimerText");
+        var timer = UiBuilder.Text(b, "00:00:00", 36, Color.FromHex("#6B4FD8"), bold: true, size: (220, 54), position: (0, -150), name: "TimerText");
         timer.outlineColor = Color.white;
         timer.outlineWidth = 8;
 

@@ -14,7 +14,7 @@ namespace Glossworks.Content.Scenes;
 public static class HomeToolDisplay
 {
     // low enough to stay clear of the tool row under the lips however many levels it shows
-    public static readonly Vector3 SlotPosition = new(1.0f, -1.25f, -2.0f);
+    public static readonly Vector3 SlotPosition = new(1.0f, -1.35f, -2.0f);
     public const float SlotScale = 0.25f;
 
     public static void Install(World w)
