@@ -350,7 +350,7 @@ public static class RewardPopups
 }
 
 /// <summary>
-/// Scenes for looking at the tool progress and the reward popups by hand (<c>--scene</c>): the game
+/// Scenes for looking at the tool progress, the reward popups and the settings popups by hand (<c>--scene</c>): the game
 /// scene with the player record set up for what is to be seen.
 /// </summary>
 public static class RewardPopupScenes
@@ -360,6 +360,9 @@ public static class RewardPopupScenes
     public const string FreeItemPopupScene = "FreeItemPopupScene";
     public const string BonusRewardScene = "BonusRewardScene";
     public const string OutOfKeysScene = "OutOfKeysScene";
+    public const string SettingsScene = "SettingsScene";
+    public const string SkinToneScene = "SkinToneScene";
+    public const string RateUsScene = "RateUsScene";
 
     public static void Register(World world, GameSceneSettings settings)
     {
@@ -380,6 +383,9 @@ public static class RewardPopupScenes
         Register(FreeItemPopupScene, _ => { });
         Register(BonusRewardScene, _ => { });
         Register(OutOfKeysScene, _ => { });
+        Register(SettingsScene, _ => { });
+        Register(SkinToneScene, _ => { });
+        Register(RateUsScene, _ => { });
     }
 }
 
@@ -401,6 +407,9 @@ public sealed class RewardPopupOpener : Component
                 screen?.OnBonusGameComplete();
                 break;
             case RewardPopupScenes.OutOfKeysScene: screen?.ShowOutOfKeyPopup(); break;
+            case RewardPopupScenes.SettingsScene: screen?.SettingsButtonClick(); break;
+            case RewardPopupScenes.SkinToneScene: screen?.OnSkinChangeBtnClick(); break;
+            case RewardPopupScenes.RateUsScene: HUD.hud?.ShowRateUsPopup(); break;
         }
     }
 }
