@@ -32,7 +32,7 @@ public static class GameSceneUi
             anchor: AnchorPreset.TopLeft);
         keysHolder.raycastTarget = false;
         var slots = new Toggle[3];
-        for (int i = 0; i < 3; i++) slots[i] = Slot(keysHolder, "Key" + i, GamePictures.Key, (75 + i * 115, 0), 90, AnchorPreset.MiddleLeft);
+        for (int i = 0; i < 3; i++) slots[i] = Slot(keysHolder, "Key" + i, GamePictures.Key, (30 + i * 115, 0), 90, AnchorPreset.MiddleLeft);
         keysHolder.sceneObject.SetActive(false);
 
         var blocker = UiBuilder.Blocker(canvas, "TouchBlocker", Color.clear);

@@ -183,10 +183,12 @@ public static class LevelClearScreen
         var tripleHolder = UiBuilder.Rect(offers, "TripleFillOffer", (700, 190));
         var triple3x = OfferButton(tripleHolder, "3X FILL", screen.On3xMysteryProgressButtonClick, Color.FromHex("#FF7A45"), "mystery3xButton");
         var ribbon = UiBuilder.Panel(tripleHolder, "Ribbon", Gold, 24, size: (200, 56), position: (230, 70), shadow: false);
-        UiBuilder.Text(ribbon, "FULL!", 34, Color.white, bold: true);
+        UiBuilder.Text(ribbon, "FULL!", 34, Color.FromHex("#6B3F00"), bold: true);
         var frameOffer = OfferButton(offers, "AWESOME FRAME", screen.OnAwsomeFrameBtnClick, Pink, "AwsomeFrameButton");
         var cont = UiBuilder.Button(offers, "CONTINUE", screen.OnNextLevelClick, size: (620, 170), color: Pink, name: "ContinueButton", fontSize: 66);
-        var chest = UiBuilder.Button(offers, "OPEN CHESTS", screen.OnChestRoomButtonClick, size: (620, 170), color: Gold, name: "ChestRoomButton", fontSize: 62);
+        // dark letters: white ones fade into the gold
+        var chest = UiBuilder.Button(offers, "OPEN CHESTS", screen.OnChestRoomButtonClick, size: (620, 170), color: Gold, name: "ChestRoomButton", fontSize: 62,
+            textColor: Color.FromHex("#6B3F00"));
         var noThanks = UiBuilder.Button(bottom, "No, thanks", screen.OnNoThanksOnMysteryFillClick, size: (460, 100), position: (0, 110),
             anchor: AnchorPreset.BottomCenter, color: Color.clear, name: "NextLevelButton", fontSize: 48, textColor: new Color(0.45f, 0.35f, 0.45f));
         PlainButton(noThanks);
