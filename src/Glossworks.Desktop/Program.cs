@@ -103,6 +103,7 @@ public static class Program
         }
 
         host.Run();
+        var lastFrame = o.Screenshot != null ? host.CaptureWindow() : null; // the last frame as shown, before quitting changes anything
         host.Quit();
         int rc = ExitOk;
         if (autoplay != null && autoplay.ExitCode != 0)
@@ -117,7 +118,7 @@ public static class Program
         }
         if (o.Screenshot != null)
         {
-            try { PngFile.Write(o.Screenshot, host.CaptureWindow(), alpha: false); }
+            try { PngFile.Write(o.Screenshot, lastFrame!, alpha: false); }
             catch (IOException e)
             {
                 Console.Error.WriteLine($"{CommandLine.ProgramName}: could not write the screenshot: {e.Message}");
