@@ -72,10 +72,10 @@ internal sealed unsafe class LitProgram : IDisposable
     }
 
     /// <summary>A material's specular, gloss, diffuse wrap and rim into the given uniforms (the surface's or the coat's).</summary>
-    private void SetShading(Glossworks.Engine.Material m, Vector3 skyRim, int spec, int shininess, int gloss, int wrap, int rim)
+    private void SetShading(Glossworks.Engine.Material m, Vector3 skyRim, int specColor, int shininess, int gloss, int wrap, int rim)
     {
         var (specular, exponent, boost, diffuseWrap, rimAmount) = RaylibRenderer.SurfaceOf(m);
-        Vec3(spec, specular);
+        Vec3(specColor, specular);
         Raylib.SetShaderValue(_shader, shininess, exponent, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, gloss, boost, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, wrap, diffuseWrap, ShaderUniformDataType.Float);
