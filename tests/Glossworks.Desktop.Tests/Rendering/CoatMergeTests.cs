@@ -21,9 +21,7 @@ public sealed class CoatMergeTests
     /// <summary>A glossy ball, and a coat of the same mesh a hair in front: red on the left half, half-clear blue on the right.</summary>
     private static (ETexture2D picture, int merged) Render(bool merge, bool coatInPlace = true)
     {
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(W, H, "coat test");
+        TestWindow.Open(W, H, "coat test");
         try
         {
             var world = new World();

@@ -28,9 +28,7 @@ public sealed class UiRenderTests
     /// <summary>Builds a scene, draws it for a number of frames as the host does and returns the last picture.</summary>
     private static RColor[,] Render(Action<World, Canvas> build, int frames)
     {
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(W, H, "ui render test");
+        TestWindow.Open(W, H, "ui render test");
         try
         {
             var world = new World();
