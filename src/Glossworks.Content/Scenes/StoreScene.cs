@@ -11,6 +11,8 @@ using Glossworks.Game.Screens.Store;
 using Glossworks.Game.Services;
 using StoreComponent = Glossworks.Game.Screens.Store.Store;
 
+using static Glossworks.Content.Scenes.UiColors;
+
 namespace Glossworks.Content.Scenes;
 
 /// <summary>
@@ -22,10 +24,7 @@ public static class StoreScene
 {
     public const string Name = "StoreScene";
 
-    internal static readonly Color Ink = Color.FromHex("#4A2B3F");
-    internal static readonly Color Pink = Color.FromHex("#FF5C8D");
     internal static readonly Color PinkLight = Color.FromHex("#FFB3C9");
-    internal static readonly Color Purple = Color.FromHex("#9B7BFF");
     internal static readonly Color Green = Color.FromHex("#3CCB7F");
     internal static readonly Color Gold = Color.FromHex("#FFC24B");
     internal static readonly Color Tile = Color.FromHex("#FFF1F6");

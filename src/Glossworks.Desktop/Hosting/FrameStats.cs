@@ -34,13 +34,16 @@ public sealed class FrameStats
         return sorted[Math.Clamp(i, 0, sorted.Count - 1)];
     }
 
-    public double P50 => Percentile(_ms.OrderBy(x => x).ToList(), 50);
-    public double P99 => Percentile(_ms.OrderBy(x => x).ToList(), 99);
-    public double PaintingP99 => Percentile(_painting.OrderBy(x => x).ToList(), 99);
+    private static List<double> Sorted(List<double> ms) => ms.OrderBy(x => x).ToList();
+
+    public double P50 => Percentile(Sorted(_ms), 50);
+    public double P99 => Percentile(Sorted(_ms), 99);
+    public double PaintingP99 => Percentile(Sorted(_painting), 99);
 
     public string ToJson(double rssMb, IReadOnlyDictionary<string, double>? extra = null)
     {
-        var s = _ms.OrderBy(x => x).ToList();
+        var s = Sorted(_ms);
+        var painting = Sorted(_painting);
         string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
         return "{\"frames\":" + s.Count.ToString(CultureInfo.InvariantCulture)
             + ",\"mean_ms\":" + F(s.Count == 0 ? 0 : s.Average())
@@ -49,8 +52,8 @@ public sealed class FrameStats
             + ",\"max_ms\":" + F(s.Count == 0 ? 0 : s[^1])
             + ",\"rss_mb\":" + F(Math.Round(rssMb, 1))
             + (_painting.Count == 0 ? "" : ",\"painting_frames\":" + _painting.Count.ToString(CultureInfo.InvariantCulture)
-                + ",\"painting_p50_ms\":" + F(Percentile(_painting.OrderBy(x => x).ToList(), 50))
-                + ",\"painting_p99_ms\":" + F(PaintingP99))
+                + ",\"painting_p50_ms\":" + F(Percentile(painting, 50))
+                + ",\"painting_p99_ms\":" + F(Percentile(painting, 99)))
             + string.Concat((extra ?? new Dictionary<string, double>()).Select(kv => ",\"" + kv.Key + "\":" + F(kv.Value))) + "}";
     }
 }

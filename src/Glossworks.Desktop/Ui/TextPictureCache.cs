@@ -48,8 +48,6 @@ public sealed class TextPictureCache : IDisposable
     private readonly List<Entry> _pending = new();
     private int _frame;
 
-    public int Count => _entries.Count;
-
     /// <summary>Starts a UI frame: pictures unused for a while are let go.</summary>
     public void BeginFrame()
     {
