@@ -102,7 +102,7 @@ public static class LevelProps
         int n = outline.Count;
         float hz = depth / 2;
         var centre = outline.Aggregate(Vector2.Zero, (a, b) => a + b) / n;
-        IReadOnlyList<Vector2> inner = holeScale > 0 ? outline.Select(p => centre + (p - centre) * holeScale).ToList() : Enumerable.Repeat(centre, n).ToList();
+        List<Vector2> inner = holeScale > 0 ? outline.Select(p => centre + (p - centre) * holeScale).ToList() : Enumerable.Repeat(centre, n).ToList();
         // faces: front (z = -hz) and back (z = +hz) as rings between outline and hole (or centre)
         foreach (var (z, flip) in new[] { (-hz, false), (hz, true) })
         {

@@ -200,7 +200,7 @@ public sealed class DesktopHost : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    private void HandleWindowKeys()
+    private static void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))

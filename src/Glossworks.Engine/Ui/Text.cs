@@ -261,7 +261,7 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Greedy word wrap. Words longer than a line are broken between characters.</summary>
-    private List<Line> LayOut(List<Piece> pieces, ITextMeasurer m, float fs, float maxWidth, out bool brokeWord)
+    private static List<Line> LayOut(List<Piece> pieces, ITextMeasurer m, float fs, float maxWidth, out bool brokeWord)
     {
         brokeWord = false;
         var lines = new List<Line> { new() };

@@ -14,7 +14,7 @@ public sealed class LaserGun : Component
             HandleTouch(0, e.position, (int)e.phase);
     }
 
-    private bool ToolInPlay
+    private static bool ToolInPlay
     {
         get
         {

@@ -37,7 +37,7 @@ public sealed class MetagameManager : Component
 
     public IReadOnlyList<long> PrizeTable => prizeArray;
 
-    private static UserData userData => UserDataController.getController().userData;
+    private static UserData userData => UserDataController.getController().userData!;
     private static void Save() => UserDataController.getController().SaveToLocal();
 
     protected override void Awake()

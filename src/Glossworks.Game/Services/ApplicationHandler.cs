@@ -101,7 +101,7 @@ public sealed class ApplicationHandler : Component
         else
         {
             // the daily challenge's clock is the record's next challenge time
-            var next = UserDataController.getController().userData.NextDailyBonusTime;
+            var next = UserDataController.getController().userData!.NextDailyBonusTime;
             active = next <= now;
             remaining = next - now;
         }

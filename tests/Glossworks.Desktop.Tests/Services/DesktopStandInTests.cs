@@ -148,7 +148,7 @@ public sealed class DesktopStandInTests : IDisposable
     }
 
     [Fact]
-    public void A_page_that_answers_with_success_ends_without_error_and_a_failure_status_is_an_error()
+    public async Task A_page_that_answers_with_success_ends_without_error_and_a_failure_status_is_an_error()
     {
         using var server = new TcpListener(IPAddress.Loopback, 0);
         server.Start();
@@ -172,7 +172,7 @@ public sealed class DesktopStandInTests : IDisposable
         var bad = net.Get($"http://127.0.0.1:{port}/", TimeSpan.FromSeconds(10));
         Assert.True(WaitDone(bad));
         Assert.Equal("HTTP 503", bad.Error);
-        Assert.True(serve.Wait(10_000));
+        await serve.WaitAsync(TimeSpan.FromSeconds(10));
     }
 
     [Theory]
@@ -230,7 +230,8 @@ public sealed class DesktopStandInTests : IDisposable
     {
         var script = Path.Combine(_folder, "recorder.sh");
         File.WriteAllText(script, "#!/bin/sh\nprintf '%s\\n%s\\n' \"$#\" \"$1\" > \"" + marker + ".tmp\" && mv \"" + marker + ".tmp\" \"" + marker + "\"\n");
-        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        // Windows has no execute bit to set
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return script;
     }
 }

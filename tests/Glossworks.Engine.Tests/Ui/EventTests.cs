@@ -76,7 +76,7 @@ public class EventTests
     public void Handlers_get_down_drag_and_up_in_order_with_deltas()
     {
         var f = new UiFixture();
-        var box = f.Box(f.Canvas, "Box", 0, 0, 400, 400);
+        var box = UiFixture.Box(f.Canvas, "Box", 0, 0, 400, 400);
         var probe = box.sceneObject.AddComponent<PointerProbe>();
         f.Host.Drag(Centre, Centre + new Vector2(100, 50), frames: 5);
         // one object both pressed and dragged still gets its click
@@ -89,16 +89,15 @@ public class EventTests
     public void Events_go_to_the_nearest_handler_above_the_hit_graphic()
     {
         var f = new UiFixture();
-        var box = f.Box(f.Canvas, "Box", 0, 0, 400, 400);
+        var box = UiFixture.Box(f.Canvas, "Box", 0, 0, 400, 400);
         var probe = box.sceneObject.AddComponent<PointerProbe>();
-        var icon = f.Box(box, "Icon", 0, 0, 100, 100);
+        var icon = UiFixture.Box(box, "Icon", 0, 0, 100, 100);
         f.Host.Tap(Centre);
         Assert.Equal(new[] { "down", "up", "click" }, probe.calls);
     }
 
     private sealed class Reader : Component
     {
-        public Button? button;
         public bool sawClickBeforeUpdate;
         public bool clicked;
         protected override void Update() { if (clicked) sawClickBeforeUpdate = true; }

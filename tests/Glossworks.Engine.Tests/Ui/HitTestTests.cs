@@ -24,9 +24,9 @@ public class HitTestTests
     public void The_frontmost_eligible_graphic_is_hit(string change, string? expected)
     {
         var f = new UiFixture();
-        var back = f.Box(f.Canvas, "Back", 0, 0, 300, 300);
+        var back = UiFixture.Box(f.Canvas, "Back", 0, 0, 300, 300);
         var holder = UiBuilder.Rect(f.Canvas, "Holder", size: (300, 300));
-        var front = f.Box(holder, "Front", 0, 0, 300, 300);
+        var front = UiFixture.Box(holder, "Front", 0, 0, 300, 300);
         switch (change)
         {
             case "front not a raycast target": front.raycastTarget = false; break;
@@ -54,14 +54,14 @@ public class HitTestTests
         UiBuilder.Group(holder).blocksRaycasts = false;
         var inner = UiBuilder.Rect(holder, "Inner", size: (300, 300));
         var g = UiBuilder.Group(inner); g.ignoreParentGroups = true;
-        f.Box(inner, "Deep", 0, 0, 100, 100);
+        UiFixture.Box(inner, "Deep", 0, 0, 100, 100);
         Assert.Equal("Deep", f.HitName(540, 960));
     }
 
     private static Canvas MakeCanvas(UiFixture f, string name, string layer, int order, Camera? cam = null, float plane = 100)
     {
         var c = UiBuilder.Canvas(f.World, name, layer, order, cam, plane);
-        f.Box(c, name + "Box", 0, 0, 200, 200);
+        UiFixture.Box(c, name + "Box", 0, 0, 200, 200);
         return c;
     }
 
@@ -97,7 +97,7 @@ public class HitTestTests
     public void Filled_and_aspect_kept_images_are_hit_only_where_drawn()
     {
         var f = new UiFixture();
-        var bar = f.Box(f.Canvas, "Bar", 0, 0, 400, 100); // x 340..740
+        var bar = UiFixture.Box(f.Canvas, "Bar", 0, 0, 400, 100); // x 340..740
         bar.type = ImageType.Filled;
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 0.5f;

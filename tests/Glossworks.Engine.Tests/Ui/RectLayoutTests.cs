@@ -64,7 +64,7 @@ public class RectLayoutTests
     public void Scale_and_rotation_of_the_transform_apply_to_corners_and_hits()
     {
         var f = new UiFixture();
-        var img = f.Box(f.Canvas, "Bar", 0, 0, 400, 40); // screen 340..740 × 940..980
+        var img = UiFixture.Box(f.Canvas, "Bar", 0, 0, 400, 40); // screen 340..740 × 940..980
         img.transform.localScale = new Vector3(0.5f, 0.5f, 1);
         AssertRect(new Rect(440, 950, 200, 20), img.rectTransform.ScreenRect());
         img.transform.localScale = Vector3.One;

@@ -18,7 +18,7 @@ internal sealed class UiFixture
     }
 
     /// <summary>A raycast-target image of a size at a position from the canvas centre.</summary>
-    public Image Box(Component parent, string name, float x, float y, float w, float h)
+    public static Image Box(Component parent, string name, float x, float y, float w, float h)
     {
         var img = UiBuilder.Image(parent, name, size: (w, h), position: (x, y), raycastTarget: true);
         return img;

@@ -39,9 +39,9 @@ internal sealed class ScreensFixture : IDisposable
 
     public World World => Kit.World;
     public HeadlessHost Host => Kit.Host;
-    public GameManager Manager => GameManager.GetInstance();
+    public GameManager Manager => World.GetSingleton<GameManager>()!;
     public GalleryManager Gallery => GalleryManager.getInstance(World);
-    public HUD Hud => HUD.hud!;
+    public HUD Hud => World.GetSingleton<HUD>()!;
     public GamePlayUI Screen => World.FindObjectOfType<GamePlayUI>()!;
     public GalleryView? View => World.FindObjectOfType<GalleryView>();
     public GalleryImagePreview? Preview => World.FindObjectOfType<GalleryImagePreview>();

@@ -98,7 +98,7 @@ internal sealed class LevelClearKit : IDisposable
     public GameManager Manager => Kit.Manager;
     public GamePlayUI Screen => Kit.Screen;
     public GalleryManager Gallery => GalleryManager.getInstance(World);
-    public MetagameManager Metagame => MetagameManager.GetInstance()!;
+    public MetagameManager Metagame => World.GetSingleton<MetagameManager>()!;
     public ScriptedAdMediation Ads => Platform.Ads;
     public IEnumerable<string> EventNames => Platform.EventLog.Names;
 

@@ -20,7 +20,7 @@ public class RealLevelTests
         public readonly HeadlessHost Host = new(5, screenWidth: 540, screenHeight: 960, dpi: 96f);
         public World World => Host.World;
         public UserData User => UserDataController.getController(World).userData!;
-        public GameManager Manager => GameManager.GetInstance();
+        public GameManager Manager => World.GetSingleton<GameManager>()!;
         public Level Level => Manager.CurrentLevel!;
         public BrushController Tool => Level.brushController;
         public GamePlayUI Screen => World.FindObjectOfType<GamePlayUI>()!;
@@ -202,7 +202,7 @@ public class RealLevelTests
         var stage = g.Stage;
         Assert.NotNull(stage.Stencil);
         g.WaitForTool();                       // the tool comes in once the card has slid into place
-        Assert.Equal(stage.Stencil!.transform.position.X, 0f, 3);
+        Assert.Equal(0f, stage.Stencil!.transform.position.X, 3);
         float t0 = g.Host.Clock.time;
         g.Manager.SubLevelComplete();
         Assert.True(g.Host.RunUntil(() => g.Level.SubLevelIndex == 3, 2f));

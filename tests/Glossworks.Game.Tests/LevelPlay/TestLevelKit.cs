@@ -134,7 +134,7 @@ public sealed class TestLevelKit
 
     // ---------------- assets ----------------
 
-    private static object MakeSkin(World w, int index)
+    private static SkinTheme MakeSkin(World w, int index)
     {
         var head = w.CreateTemplate("Head" + index);
         var face = new Material(ShaderKind.Skin, "face");
@@ -142,7 +142,7 @@ public sealed class TestLevelKit
         return new SkinTheme { Head = head, SkinColor = new Color(0.9f - index * 0.2f, 0.7f, 0.6f), LipColor = new Color(0.8f, 0.3f, 0.4f + index * 0.1f) };
     }
 
-    private object MakeBadLip(World w, string kind)
+    private SceneObject MakeBadLip(World w, string kind)
     {
         var root = w.CreateTemplate("BadLip_" + kind);
         var pieces = new SceneObject[BadLipPieceCount];
@@ -200,7 +200,7 @@ public sealed class TestLevelKit
         return root;
     }
 
-    private static object MakeLevel(World w, StageSpec[] stages, bool piercing)
+    private static SceneObject MakeLevel(World w, StageSpec[] stages, bool piercing)
     {
         var root = w.CreateTemplate("Level");
         var lip = w.CreateTemplate("LipInitial", root.transform);

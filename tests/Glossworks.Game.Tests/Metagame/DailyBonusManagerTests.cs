@@ -130,7 +130,7 @@ public class DailyBonusManagerTests
     public void The_challenge_is_due_from_its_opening_time_on_the_local_clock(int secondsUntilOpen, bool due)
     {
         using var run = new DailyRun(record: u => u.NextDailyBonusTime = DailyRun.Start.AddSeconds(secondsUntilOpen));
-        IDailyBonusClock clock = run.Daily;
+        var clock = run.Daily;
         Assert.Equal(due, clock.IsDailyBonusActive());
         Assert.Equal(TimeSpan.FromSeconds(secondsUntilOpen), clock.GetRemainigTime());
     }

@@ -59,7 +59,7 @@ internal sealed class StoreFixture : IDisposable
     public UserData Data => Controller.userData!;
     public ScriptedAdMediation Ads => Platform.Ads;
     public IEnumerable<string> EventNames => Platform.EventLog.Names;
-    public MetagameManager Metagame => MetagameManager.GetInstance()!;
+    public MetagameManager Metagame => World.GetSingleton<MetagameManager>()!;
     public StoreUI Screen => World.FindObjectOfType<StoreUI>()!;
 
     /// <summary>Loads a store scene and lets its first frames run (pictures are made 0.01 s apart).</summary>
@@ -111,7 +111,7 @@ internal sealed class StoreFixture : IDisposable
         Host.Step();
     }
 
-    public bool TouchesBlocked => HUD.hud?.TouchBlocker?.activeSelf == true;
+    public bool TouchesBlocked => World.GetSingleton<HUD>()?.TouchBlocker?.activeSelf == true;
 
     /// <summary>The record as the save store holds it now.</summary>
     public UserData Stored() => World.Services.Get<SaveStore>()!.Load<UserData>(UserDataController.RecordIdentifier)!;

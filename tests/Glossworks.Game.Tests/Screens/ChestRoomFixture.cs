@@ -40,7 +40,7 @@ internal sealed class ChestRoomFixture : IDisposable
     public World World => Kit.World;
     public HeadlessHost Host => Kit.Host;
     public UserData User => Kit.User;
-    public HUD Hud => HUD.hud!;
+    public HUD Hud => Kit.World.GetSingleton<HUD>()!;
     public GamePlayUI Screen => Kit.Screen;
 
     /// <summary>Loads the home screen, has the HUD open the room and lets the room's entry run.</summary>

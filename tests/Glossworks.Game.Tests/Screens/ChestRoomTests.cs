@@ -143,7 +143,7 @@ public class ChestRoomBoxTests
         Assert.Equal(1, room.bestPriceInCycle);
         room.bestPrizeRrewardAtKey = atKey;
         for (int i = 0; i < bestBox; i++) f.Tap(i);
-        Assert.False(f.User.unlockedItems.Contains(FirstPrize));
+        Assert.DoesNotContain(FirstPrize, f.User.unlockedItems);
 
         f.Tap(bestBox);
         var box = f.Box(bestBox);

@@ -68,9 +68,8 @@ public sealed class ApplicationHandlerTests : IDisposable
 
     private sealed class DailyClock : Component, IDailyBonusClock
     {
-        public bool Active;
         public TimeSpan Remaining;
-        public bool IsDailyBonusActive() => Active;
+        public bool IsDailyBonusActive() => false;
         public TimeSpan GetRemainigTime() => Remaining;
     }
 

@@ -160,7 +160,7 @@ public sealed class UIImageGlowEffect : Component
     /// <summary>The pulse runs, or is due as soon as the grow-in ends.</summary>
     public bool IsPulsing => (pulseSeq != null && pulseSeq.IsActive()) || _pulseWhenGrown;
 
-    private Tween GlowTo(float alpha, float seconds, bool fromZero)
+    private Tweener<float> GlowTo(float alpha, float seconds, bool fromZero)
     {
         var g = _glow!;
         Func<float> from = fromZero ? static () => 0f : () => g.color.a;

@@ -38,7 +38,7 @@ public sealed partial class GamePlayUI
     }
 
     /// <summary>The free-item offer, when it is due: asked for at this level clear and three clears since it last showed.</summary>
-    private void OfferFreeItem()
+    private static void OfferFreeItem()
     {
         var metagame = MetagameManager.GetInstance();
         if (metagame == null || !metagame.needToShowFreeLipstick || metagame.FreeLipstickLevelGap < FreeItemLevelGap) return;
