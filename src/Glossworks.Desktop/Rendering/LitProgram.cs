@@ -13,7 +13,7 @@ internal sealed unsafe class LitProgram : IDisposable
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
     private readonly int _tint, _bottomUp, _viewPos, _sky, _ground, _lightCount, _lightType, _lightVector, _lightColor,
-        _lightRange, _spec, _shininess, _gloss, _wrap, _rim, _rimPower,
+        _lightRange, _spec, _shininess, _gloss, _wrap, _rim, _rimPower, _sheen,
         _coatTint, _coatBottomUp, _coatSpec, _coatShininess, _coatGloss, _coatWrap, _coatRim;
 
     public LitProgram(ShaderVariant variant)
@@ -28,7 +28,7 @@ internal sealed unsafe class LitProgram : IDisposable
         _sky = L("ambientSky"); _ground = L("ambientGround"); _lightCount = L("lightCount");
         _lightType = L("lightType"); _lightVector = L("lightVector"); _lightColor = L("lightColor"); _lightRange = L("lightRange");
         _spec = L("specColor"); _shininess = L("shininess"); _gloss = L("glossBoost"); _wrap = L("wrap");
-        _rim = L("rimColor"); _rimPower = L("rimPower");
+        _rim = L("rimColor"); _rimPower = L("rimPower"); _sheen = L("sheen");
         _coatTint = L("coatTint"); _coatBottomUp = L("coatBottomUp"); _coatSpec = L("coatSpec");
         _coatShininess = L("coatShininess"); _coatGloss = L("coatGloss"); _coatWrap = L("coatWrap"); _coatRim = L("coatRim");
     }
@@ -56,6 +56,7 @@ internal sealed unsafe class LitProgram : IDisposable
         Raylib.SetShaderValue(_shader, _bottomUp, bottomUp ? 1 : 0, ShaderUniformDataType.Int);
         SetShading(m, skyRim, _spec, _shininess, _gloss, _wrap, _rim);
         Raylib.SetShaderValue(_shader, _rimPower, 3f, ShaderUniformDataType.Float);
+        if (_sheen >= 0) Raylib.SetShaderValue(_shader, _sheen, Math.Clamp(m.GetFloat("_Sheen"), 0f, 1f), ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = picture;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
     }

@@ -80,6 +80,7 @@ public static class Shaders
         uniform float wrap;            // diffuse wrap (soft terminator for skin)
         uniform vec3 rimColor;
         uniform float rimPower;
+        uniform float sheen;           // "_Sheen" 0..1: pearly lustre (a tinted fresnel glow and a broad soft lobe)
         #ifdef COAT
         // a clear coat over this surface shaded in the same pass (the paint layer over the lips)
         uniform sampler2D texture1;    // the coat's picture
@@ -133,7 +134,7 @@ public static class Shaders
                 {
                     vec3 h = normalize(l + v);
                     float ndh = max(dot(n, h), 0.0);
-                    float s = pow(ndh, shininess) + glossBoost * pow(ndh, shininess * 6.0);
+                    float s = pow(ndh, shininess) + glossBoost * pow(ndh, shininess * 6.0) + sheen * 0.22 * pow(ndh, 8.0);
                     // normalised a little so broad highlights are not brighter than tight ones
                     specular += lightColor[i] * specColor * s * att * min(1.0, ndl * 4.0);
                     #ifdef COAT
@@ -142,8 +143,16 @@ public static class Shaders
                     #endif
                 }
             }
-            float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), rimPower);
+            float facing = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+            float rim = pow(facing, rimPower);
             vec3 color = albedo.rgb * (ambient + diffuse) + specular + rimColor * rim;
+            // nacre: a body a little darker than chalk whose tint turns from rose to pale green-blue towards
+            // the silhouette (computed always and scaled by the uniform: a branch would cost both sides on a
+            // software rasteriser)
+            vec3 nacre = vec3(0.5) + 0.5 * cos(6.2831 * (facing * 0.9 + vec3(0.0, 0.33, 0.62)));
+            vec3 tintAt = mix(vec3(1.0, 0.96, 0.95), nacre * 0.55 + 0.6, smoothstep(0.25, 0.95, facing));
+            vec3 lustre = albedo.rgb * (ambient * 0.85 + diffuse * 0.68) * tintAt + specular + rimColor * rim * 0.6;
+            color = mix(color, lustre, sheen);
             // the coat lies over the surface as if blended on top of it in a pass of its own (where each
             // would have been clamped to the target's range first)
             #ifdef COAT

@@ -2,7 +2,11 @@ namespace Glossworks.Engine;
 
 public enum ShaderKind { Lit, Unlit, Glossy, Transparent, Skin }
 
-/// <summary>A shader choice and properties by name ("_MainTex", "_Color", "_Glossiness" ...).</summary>
+/// <summary>
+/// A shader choice and properties by name: "_MainTex", "_Color", "_Glossiness" (0..1), "_SpecColor", and
+/// "_Sheen" (0..1, lit shaders): a pearly lustre, a rose-to-green tint and soft glow towards the
+/// silhouette plus a broad soft highlight (pearls: about 1).
+/// </summary>
 public sealed class Material
 {
     private readonly Dictionary<string, object> _props = new(StringComparer.Ordinal);
