@@ -63,6 +63,7 @@ public static class ContentValidator
         yield return ("level designs: work-state order and stages", DesignFaults);
         yield return ("stencils named by the designs exist", StencilsExist);
         yield return ("pearls and path points lie on the lips", PointsOnLips);
+        yield return ("every pearl of every design sits on its lip as built", PearlsOnBuiltLips);
         yield return ("store catalogues", (lib, f) => f.AddRange(CatalogFaults(lib.Stores.ToList())));
         yield return ("item looks for every catalogue id", ItemLooks);
         yield return ("skin themes from light to deep", SkinFaults);
@@ -156,6 +157,56 @@ public static class ContentValidator
                 foreach (var p in s.pathPoints)
                     if (DistanceToLips(p) > SurfaceTolerance) f.Add($"{path}: stage {i}: path point {p} is off the lips");
             }
+    }
+
+    /// <summary>How far a pearl's centre may lie from the surface of the lip it decorates, in the built level.</summary>
+    public const float PearlSurfaceTolerance = 0.02f;
+
+    /// <summary>
+    /// Builds every level with pearls and measures each gem's centre against the lip mesh it belongs to,
+    /// where the level puts that mesh: this catches designs whose pearls float off the lip or sit on the
+    /// skin, whatever moved them (the data, the lip shape or the lip's placement in the level).
+    /// </summary>
+    private static void PearlsOnBuiltLips(ContentLibrary lib, List<string> f)
+    {
+        foreach (var path in lib.LevelPaths)
+        {
+            var design = lib.Level(path);
+            if (!design.stages.Any(s => s.pearls.Count > 0)) continue;
+            f.AddRange(PearlsOffTheirLips(design, lib.Head).Select(m => $"{path}: {m}"));
+        }
+    }
+
+    /// <summary>One message per pearl of <paramref name="design"/> whose gem lies off its lip in the built level.</summary>
+    public static IEnumerable<string> PearlsOffTheirLips(LevelDesign design, HeadModel head)
+    {
+        var host = new HeadlessHost();
+        var w = host.World;
+        var root = Templates.LevelAssembly.Level(w, design, head);
+        var level = root.GetComponent<Level>();
+        var lips = level?.LipInitial;
+        if (level == null || lips == null) { yield return "the level has no initial lips to put pearls on"; yield break; }
+        MeshCollider? LipCollider(LipSide side) =>
+            lips.transform.Find(side == LipSide.Upper ? "UpperLip" : "LowerLip")?.sceneObject.GetComponent<MeshCollider>();
+        var colliders = new Dictionary<LipSide, MeshCollider?> { [LipSide.Upper] = LipCollider(LipSide.Upper), [LipSide.Lower] = LipCollider(LipSide.Lower) };
+        int stageIndex = 0;
+        foreach (var (stage, sd) in level.SubLevels.Zip(design.stages))
+        {
+            for (int k = 0; k < sd.pearls.Count; k++)
+            {
+                var want = sd.pearls[k];
+                var gem = k < stage.Pearls.Length ? stage.Pearls[k].GemGO : null;
+                if (gem == null) { yield return $"stage {stageIndex}: pearl {k} was not built"; continue; }
+                var lip = colliders[want.lip];
+                if (lip == null) { yield return $"stage {stageIndex}: pearl {k}: the {want.lip} lip has no collider to measure against"; continue; }
+                var at = gem.transform.position;
+                float d = Vector3.Distance(lip.ClosestPoint(at), at);
+                if (d > PearlSurfaceTolerance)
+                    yield return FormattableString.Invariant(
+                        $"stage {stageIndex}: pearl {k} (uv {want.uv.X:0.###}, {want.uv.Y:0.###}) sits {d:0.000} off the {want.lip} lip at ({at.X:0.00}, {at.Y:0.00}, {at.Z:0.00})");
+            }
+            stageIndex++;
+        }
     }
 
     /// <summary>Distance from a point to the nearer lip surface below or above it (as seen from the front).</summary>

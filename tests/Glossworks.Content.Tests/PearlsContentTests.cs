@@ -106,4 +106,50 @@ public class PearlsContentTests
             Assert.Same(pearls[i].GemGO!.GetComponent<MeshRenderer>()!.sharedMaterial, kept[i].GetComponent<MeshRenderer>()!.sharedMaterial);
         }
     }
+
+    /// <summary>
+    /// The second pearl of a small design: its lip, its chart coordinate, and where it sits when that
+    /// coordinate lies off the lip ("skin": under the nose; "lower": on the lower lip), and the fault expected.
+    /// </summary>
+    public static TheoryData<LipSide, float, float, string, string?> PearlSpots() => new()
+    {
+        { LipSide.Lower, 0.5f, 0.5f, "", null },
+        { LipSide.Upper, 0.3f, 0.5f, "", null },
+        { LipSide.Upper, 0.5f, 1.4f, "skin", "off the Upper lip" },
+        { LipSide.Upper, 2f, 2f, "lower", "off the Upper lip" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PearlSpots))]
+    public void The_pearl_rule_names_a_pearl_that_does_not_sit_on_its_lip(LipSide lip, float u, float v, string offLip, string? fault)
+    {
+        var position = offLip switch
+        {
+            "skin" => HeadShapeQueries.FrontPoint(0f, 0.7f),
+            "lower" => LipGeometry.Point(LipSide.Lower, 0f, 0.5f),
+            _ => Vector3.Zero,
+        };
+        var design = new LevelDesign
+        {
+            path = "Levels/Fixture",
+            workStates = new[] { WorkStates.Welcome, WorkStates.Start, WorkStates.RemoveBadLip, WorkStates.StichPearl, WorkStates.Finish, WorkStates.Result },
+            stages = new[]
+            {
+                new StageDesign { kind = StageKind.BadLip, brushType = BrushType.HitThrough, tool = "lasergun" },
+                new StageDesign
+                {
+                    kind = StageKind.Pearls, brushType = BrushType.PearlStich, tool = "needle",
+                    pearls = new[] { new PearlDesign { lip = LipSide.Lower, uv = new Vector2(0.5f, 0.5f) }, new PearlDesign { lip = lip, uv = new Vector2(u, v), position = position } },
+                },
+            },
+        };
+        var faults = ContentValidator.PearlsOffTheirLips(design, Lib.Head).ToList();
+        if (fault == null) Assert.Empty(faults);
+        else
+        {
+            var only = Assert.Single(faults);
+            Assert.Contains("stage 1: pearl 1", only);
+            Assert.Contains(fault, only);
+        }
+    }
 }

@@ -53,6 +53,7 @@ public static class GameContent
         DailyBonusScreens.RegisterScenes(world, settings);
         PhotoBoothScenes.Register(world, settings);
         LevelClearScenes.Register(world, settings);
+        LevelLookScenes.Register(world, settings);
         HeadOnlyScene.Register(world);
         ConsentScene.Register(world);
         StoreScene.Register(world);

@@ -1,0 +1,35 @@
+using System.Globalization;
+using Glossworks.Engine;
+using Glossworks.Game.PlayerData;
+
+namespace Glossworks.Content.Scenes;
+
+/// <summary>
+/// Scenes for looking at particular levels by hand (<c>--scene Level6Scene</c>, best with
+/// <c>--autoplay 1</c> and <c>--frames N</c>): the game scene opened on level N of the level order, as
+/// if the player had reached it, so a pearl, piercing or stencil stage can be watched without playing
+/// the levels before it. The levels chosen show each kind of stage early in the order.
+/// </summary>
+public static class LevelLookScenes
+{
+    /// <summary>Levels with a scene: 1 bad lip and paint, 4 stencil, 6 pearls, 7 piercing, 10 stencil, pearls and piercing.</summary>
+    public static readonly IReadOnlyList<int> Levels = new[] { 1, 4, 6, 7, 10 };
+
+    public static string NameFor(int level) => "Level" + level.ToString(CultureInfo.InvariantCulture) + "Scene";
+
+    public static void Register(World world, GameSceneSettings settings)
+    {
+        foreach (int level in Levels)
+            world.Scenes.Register(NameFor(level), w =>
+            {
+                var controller = UserDataController.getController(w);
+                if (controller.userData == null) controller.initialize();
+                var u = controller.userData!;
+                if (u.SelectedSkinToneIndex < 0) u.SelectedSkinToneIndex = 1;
+                u.level = level;
+                // the bonus level that comes before every fourth level counts as played
+                u.bonusLevelCompletedLevel = level - 1;
+                GameScene.Build(w, settings);
+            });
+    }
+}
