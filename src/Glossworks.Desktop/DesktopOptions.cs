@@ -11,6 +11,8 @@ public sealed class DesktopOptions
     public string? DataDir;
     public int Width = 540;
     public int Height = 960;
+    /// <summary>True when --size chose the window size (it then wins over the remembered one).</summary>
+    public bool SizeGiven;
     public int? Seed;
     /// <summary>Exit after this many frames (null = run until the window closes).</summary>
     public int? Frames;
@@ -29,6 +31,14 @@ public sealed class DesktopOptions
     public bool ValidateContent;
     /// <summary>Show this one content asset instead of the game.</summary>
     public string? Preview;
+    /// <summary>Write the game's icon as a PNG to this file and exit.</summary>
+    public string? WriteIcon;
+
+    /// <summary>
+    /// Whether the window goes back to where the player left it and is remembered again. Scripted runs
+    /// (a frame count, autoplay, benchmarks, screenshots) and an explicit --size keep the given window instead.
+    /// </summary>
+    public bool RemembersWindow => !SizeGiven && Frames == null && Autoplay == null && !Bench && !BenchPhoto && Screenshot == null;
 }
 
 /// <summary>One command-line flag: its name, the name of its value (null for a switch), help text and how it sets the options.</summary>
@@ -54,7 +64,7 @@ public static class CommandLine
         new("--version", null, "print the version and exit", (o, _) => o.Version = true),
         new("--data-dir", "DIR", "folder for records, photos, settings and logs (default $XDG_DATA_HOME/glossworks)",
             (o, v) => o.DataDir = NonEmpty(v)),
-        new("--size", "WxH", "window size in pixels (default 540x960)", (o, v) => (o.Width, o.Height) = ParseSize(v)),
+        new("--size", "WxH", "window size in pixels (default 540x960)", (o, v) => { (o.Width, o.Height) = ParseSize(v); o.SizeGiven = true; }),
         new("--seed", "N", "seed of the game's random numbers", (o, v) => o.Seed = ParseInt(v, int.MinValue, int.MaxValue)),
         new("--frames", "N", "exit after N frames", (o, v) => o.Frames = ParseInt(v, 1, int.MaxValue)),
         new("--screenshot", "FILE", "write a PNG of the last frame to FILE before exiting", (o, v) => o.Screenshot = NonEmpty(v)),
@@ -75,6 +85,7 @@ public static class CommandLine
             (o, _) => o.ValidateContent = true),
         new("--preview", "PATH", "show one content asset (a skin, level, bad lip, tool, frame, icon, stencil) instead of the game",
             (o, v) => o.Preview = NonEmpty(v)),
+        new("--write-icon", "FILE", "write the game's icon (256x256 PNG) to FILE and exit", (o, v) => o.WriteIcon = NonEmpty(v)),
     };
 
     public static ParseResult Parse(IReadOnlyList<string> args)

@@ -24,6 +24,7 @@ public static class Program
         if (o.Version) { Console.WriteLine($"Glossworks {Version}"); return ExitOk; }
 
         if (o.ValidateContent) return Glossworks.Content.ContentValidator.Run(Console.Out);
+        if (o.WriteIcon != null) return WriteIcon(o.WriteIcon);
 
         if (o.Screenshot != null)
         {
@@ -151,9 +152,21 @@ public static class Program
         return w;
     }
 
-    public static string Version =>
+    /// <summary>The game's version (set once, in Directory.Build.props), without the build's commit suffix.</summary>
+    public static string Version { get; } =
         typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
-        ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "0.0.0";
+        ?? typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    private static int WriteIcon(string path)
+    {
+        try { PngFile.Write(path, Glossworks.Content.Pictures.AppIconPicture.Build(), alpha: true); }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: could not write the icon: {e.Message}");
+            return ExitFailure;
+        }
+        return ExitOk;
+    }
 
     private static int Usage(string message)
     {

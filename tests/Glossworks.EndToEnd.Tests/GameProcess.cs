@@ -55,10 +55,12 @@ public static class GameProcess
         return Run("dotnet", new[] { dll }.Concat(args).ToArray(), Path.GetDirectoryName(dll)!, 180);
     }
 
-    private static Result Run(string file, string[] args, string workDir, int guardSeconds)
+    /// <summary>Runs a program to its end (killed after <paramref name="guardSeconds"/>); <paramref name="configure"/> may change its environment.</summary>
+    public static Result Run(string file, string[] args, string workDir, int guardSeconds, Action<ProcessStartInfo>? configure = null)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workDir, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        configure?.Invoke(psi);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

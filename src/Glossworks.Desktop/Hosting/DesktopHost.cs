@@ -4,6 +4,7 @@ using Glossworks.Desktop.Gpu;
 using Glossworks.Desktop.Rendering;
 using Glossworks.Desktop.Ui;
 using Glossworks.Engine;
+using Glossworks.Engine.Storage;
 using Raylib_cs;
 using ETexture2D = Glossworks.Engine.Texture2D;
 
@@ -22,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private TextureCache? _textures;
     private UiRenderer? _ui;
     private bool _focused = true, _minimized;
+    private WindowMemory? _memory;
     private ViewLayout _layout;
 
     public static readonly Raylib_cs.Color LetterboxColor = new(34, 22, 34, 255);
@@ -91,7 +93,9 @@ public sealed class DesktopHost : IDisposable
             Thread.Sleep(250 * attempt);
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        WindowIcon.Apply();
+        if (_options.RemembersWindow && World.Services.Get<Settings>() is Settings settings) _memory = WindowMemory.Restore(settings);
         Raylib.SetTargetFPS(60);
         int monitor = Raylib.GetCurrentMonitor();
         World.Input.dpi = DisplayDensity.Resolve(_options.Dpi, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorPhysicalWidth(monitor));
@@ -131,6 +135,7 @@ public sealed class DesktopHost : IDisposable
             first = false;
 
             HandleWindowKeys();
+            _memory?.Track();
             UpdateLayout();
             FeedInput();
             PollFocus(events);
@@ -264,6 +269,7 @@ public sealed class DesktopHost : IDisposable
         _renderer = null;
         _textures?.Dispose();
         _textures = null;
+        _memory?.Save();
         Raylib.CloseWindow();
     }
 }

@@ -1,7 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Net.NetworkInformation;
-using System.Reflection;
 using System.Text.Json;
 using Glossworks.Engine;
 using Glossworks.Engine.Platform;
@@ -340,9 +339,7 @@ public sealed class XdgLinkOpener(DebugLog log, string opener = "xdg-open") : IL
 /// <summary>The desktop app and machine.</summary>
 public sealed class DesktopAppInfo(SimulatedDeviceSettings device) : IAppInfo
 {
-    public string Version { get; } =
-        typeof(DesktopAppInfo).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
-        ?? typeof(DesktopAppInfo).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+    public string Version => Program.Version;
     public string PackageId => "com.glossworks.desktop";
     public string DeviceModel => Environment.MachineName;
     public string GraphicsDevice { get; set; } = "OpenGL 3.3";

@@ -7,9 +7,10 @@ using Image = Raylib_cs.Image;
 namespace Glossworks.Desktop.Ui;
 
 /// <summary>
-/// The UI's two faces (regular and bold), loaded from the system's TrueType fonts at a large size with
-/// mipmaps so that they stay smooth when drawn smaller. Without a usable font file raylib's built-in
-/// font stands in (and a log line says so).
+/// The UI's two faces (regular and bold), loaded at a large size with mipmaps so that they stay smooth
+/// when drawn smaller. A release carries its faces in a <c>fonts</c> folder next to the executable, which
+/// is looked at first; then the system's fonts (fontconfig). Without a usable font file raylib's
+/// built-in font stands in (and a log line says so).
 /// </summary>
 public sealed class UiFonts : IDisposable
 {
@@ -39,8 +40,8 @@ public sealed class UiFonts : IDisposable
             family = fam;
             break;
         }
-        var dejaVu = FirstExisting("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf") ?? FindFile("DejaVu Sans", false);
-        var dejaVuBold = FirstExisting("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf") ?? FindFile("DejaVu Sans", true) ?? dejaVu;
+        var dejaVu = FindFile("DejaVu Sans", false) ?? FirstExisting("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
+        var dejaVuBold = FindFile("DejaVu Sans", true) ?? FirstExisting("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf") ?? dejaVu;
         reg ??= dejaVu;
         bld ??= dejaVuBold ?? reg;
         if (reg != null)
@@ -65,6 +66,28 @@ public sealed class UiFonts : IDisposable
     }
 
     private static string? FirstExisting(string path) => File.Exists(path) ? path : null;
+
+    /// <summary>The folder a release keeps its faces in, next to the executable.</summary>
+    public static string BundledFolder => Path.Combine(AppContext.BaseDirectory, "fonts");
+
+    /// <summary>A face of a family: the release's own copy first, then the system's.</summary>
+    public static string? FindFile(string family, bool bold) => FindBundled(BundledFolder, family, bold) ?? FindSystemFile(family, bold);
+
+    /// <summary>
+    /// A face in <paramref name="folder"/>, named as the font packages name them: the family without spaces,
+    /// then "-Bold" or "-Regular" (a regular face may also have no suffix, as DejaVuSans.ttf has).
+    /// </summary>
+    public static string? FindBundled(string folder, string family, bool bold)
+    {
+        string stem = family.Replace(" ", "", StringComparison.Ordinal);
+        var names = bold ? new[] { stem + "-Bold.ttf" } : new[] { stem + "-Regular.ttf", stem + ".ttf" };
+        foreach (var name in names)
+        {
+            var path = Path.Combine(folder, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
 
     private static unsafe Font? LoadFace(string path, int[] cps, string? fallbackPath)
     {
@@ -133,7 +156,7 @@ public sealed class UiFonts : IDisposable
     }
 
     /// <summary>Asks fontconfig for a face of a family; null unless that family itself is installed.</summary>
-    public static string? FindFile(string family, bool bold)
+    public static string? FindSystemFile(string family, bool bold)
     {
         try
         {

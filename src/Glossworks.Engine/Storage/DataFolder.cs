@@ -3,8 +3,12 @@ namespace Glossworks.Engine.Storage;
 /// <summary>
 /// The folder that holds everything the game keeps on this machine: records, photos, preferences,
 /// settings, logs. Chosen in this order: an explicit path (the command line), the environment variable
-/// GLOSSWORKS_DATA_DIR, $XDG_DATA_HOME/glossworks, ~/.local/share/glossworks.
+/// GLOSSWORKS_DATA_DIR, then the system's usual place: $XDG_DATA_HOME/glossworks, else
+/// ~/.local/share/glossworks on Linux; %APPDATA%\Glossworks on Windows; ~/Library/Application Support/Glossworks on macOS.
 /// </summary>
+/// <summary>The systems whose usual data folders differ.</summary>
+public enum HostSystem { Linux, Windows, MacOS }
+
 public sealed class DataFolder
 {
     public const string EnvironmentVariable = "GLOSSWORKS_DATA_DIR";
@@ -24,22 +28,43 @@ public sealed class DataFolder
 
     public bool Exists => Directory.Exists(Path);
 
-    /// <summary>Works out which folder to use; <paramref name="getEnvironment"/> replaces the process environment in tests.</summary>
-    public static string ResolvePath(string? explicitPath = null, Func<string, string?>? getEnvironment = null)
+    /// <summary>The folder's name inside the application-data folders of Windows and macOS.</summary>
+    public const string AppFolderName = "Glossworks";
+
+    /// <summary>
+    /// Works out which folder to use; <paramref name="getEnvironment"/> replaces the process environment and
+    /// <paramref name="system"/> the running system in tests.
+    /// </summary>
+    public static string ResolvePath(string? explicitPath = null, Func<string, string?>? getEnvironment = null, HostSystem? system = null)
     {
         getEnvironment ??= Environment.GetEnvironmentVariable;
         if (!string.IsNullOrWhiteSpace(explicitPath)) return System.IO.Path.GetFullPath(explicitPath);
         var fromEnv = getEnvironment(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnv)) return System.IO.Path.GetFullPath(fromEnv);
+        var os = system ?? (OperatingSystem.IsWindows() ? HostSystem.Windows : OperatingSystem.IsMacOS() ? HostSystem.MacOS : HostSystem.Linux);
+        if (os == HostSystem.Windows)
+        {
+            var appData = getEnvironment("APPDATA");
+            if (string.IsNullOrWhiteSpace(appData)) appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            if (string.IsNullOrWhiteSpace(appData)) throw new IOException("Cannot find a data folder: neither GLOSSWORKS_DATA_DIR nor APPDATA is set.");
+            return System.IO.Path.GetFullPath(System.IO.Path.Combine(appData, AppFolderName));
+        }
+        if (os == HostSystem.MacOS)
+            return System.IO.Path.GetFullPath(System.IO.Path.Combine(Home(getEnvironment), "Library", "Application Support", AppFolderName));
         // XDG: a relative value is invalid and must be ignored
         var xdg = getEnvironment("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg))
             return System.IO.Path.GetFullPath(System.IO.Path.Combine(xdg, FolderName));
+        return System.IO.Path.GetFullPath(System.IO.Path.Combine(Home(getEnvironment), ".local", "share", FolderName));
+    }
+
+    private static string Home(Func<string, string?> getEnvironment)
+    {
         var home = getEnvironment("HOME");
         if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrWhiteSpace(home))
             throw new IOException("Cannot find a data folder: neither GLOSSWORKS_DATA_DIR, XDG_DATA_HOME nor HOME is set.");
-        return System.IO.Path.GetFullPath(System.IO.Path.Combine(home, ".local", "share", FolderName));
+        return home;
     }
 
     /// <summary>Resolves the folder and, unless told otherwise, creates it. Throws <see cref="IOException"/> with a clear message when it cannot be used.</summary>

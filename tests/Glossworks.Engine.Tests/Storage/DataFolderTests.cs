@@ -22,7 +22,20 @@ public class DataFolderTests
     public void Resolution_order_is_flag_then_environment_then_xdg_then_home(string? explicitPath, string? env, string? xdg, string? home, string expected)
     {
         var vars = new Dictionary<string, string?> { ["GLOSSWORKS_DATA_DIR"] = env, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
-        Assert.Equal(expected, DataFolder.ResolvePath(explicitPath, k => vars.GetValueOrDefault(k)));
+        Assert.Equal(expected, DataFolder.ResolvePath(explicitPath, k => vars.GetValueOrDefault(k), HostSystem.Linux));
+    }
+
+    [Theory]
+    // system, GLOSSWORKS_DATA_DIR, XDG_DATA_HOME → expected (APPDATA=/appdata, HOME=/home/u)
+    [InlineData(HostSystem.Windows, null, "/tmp/xdg", "/appdata/Glossworks")]
+    [InlineData(HostSystem.Windows, "/tmp/env", null, "/tmp/env")]
+    [InlineData(HostSystem.MacOS, null, "/tmp/xdg", "/home/u/Library/Application Support/Glossworks")]
+    [InlineData(HostSystem.MacOS, "/tmp/env", null, "/tmp/env")]
+    [InlineData(HostSystem.Linux, null, null, "/home/u/.local/share/glossworks")]
+    public void Windows_and_macOS_use_their_application_data_folders(HostSystem system, string? env, string? xdg, string expected)
+    {
+        var vars = new Dictionary<string, string?> { ["GLOSSWORKS_DATA_DIR"] = env, ["XDG_DATA_HOME"] = xdg, ["HOME"] = "/home/u", ["APPDATA"] = "/appdata" };
+        Assert.Equal(expected, DataFolder.ResolvePath(null, k => vars.GetValueOrDefault(k), system));
     }
 
     [Fact]
