@@ -60,7 +60,12 @@ public static class SettingsPopups
         if (screen.HomeUI == null) return screen;
         var home = screen.HomeUI.GetComponent<RectTransform>()!;
         RoundButton(home, "SettingsButton", s_settings.Value, screen.SettingsButtonClick, (-95, -215));
-        RoundButton(home, "SkinToneButton", s_tones.Value, screen.OnSkinChangeBtnClick, (-95, -365));
+        var tone = RoundButton(home, "SkinToneButton", s_tones.Value, screen.OnSkinChangeBtnClick, (-95, -365));
+        // the tone in use sits in the middle of the three choices (coloured by the screen once the skin is known)
+        var swatch = UiBuilder.Circle(tone, "SelectedSkinToneColor", 50, Color.white);
+        swatch.outlineColor = Color.white; swatch.outlineWidth = 5;
+        swatch.raycastTarget = false;
+        screen.SelectedSkinToneColor ??= swatch;
         RoundButton(home, "RateUsButton", s_star.Value, screen.OnRateUsClick, (-95, -515));
         return screen;
     }

@@ -27,8 +27,12 @@ public sealed class DebugLog
 
     public void Close() { _file?.Dispose(); _file = null; }
 
+    /// <summary>Longest line kept; anything longer is cut, with the count of what was left out.</summary>
+    public const int MaxLineLength = 4000;
+
     public void Write(LogLevel level, string text)
     {
+        if (text.Length > MaxLineLength) text = LogText.Cut(text, MaxLineLength);
         var line = new LogLine(level, text);
         lock (_gate)
         {

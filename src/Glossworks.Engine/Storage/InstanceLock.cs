@@ -6,6 +6,12 @@ public sealed class InstanceLockedException : IOException
     public InstanceLockedException(string message, Exception? inner = null) : base(message, inner) { }
 }
 
+/// <summary>Thrown when the data folder cannot be written at all.</summary>
+public sealed class DataFolderUnusableException : IOException
+{
+    public DataFolderUnusableException(string message, Exception? inner = null) : base(message, inner) { }
+}
+
 /// <summary>
 /// One game per data folder: an exclusive lock on <c>glossworks.lock</c> held for as long as this object
 /// lives. The operating system drops the lock when the process ends, so a crash leaves nothing stale.
@@ -20,11 +26,35 @@ public sealed class InstanceLock : IDisposable
 
     public string FilePath { get; }
 
-    /// <summary>Takes the lock, or throws <see cref="InstanceLockedException"/> with a message for the player.</summary>
+    /// <summary>
+    /// Takes the lock, or throws <see cref="InstanceLockedException"/> when another game holds it and a
+    /// <see cref="DataFolderUnusableException"/> when the folder cannot be written (read-only, no
+    /// permission, disk full), each with a message for the player.
+    /// </summary>
     public static InstanceLock Acquire(DataFolder folder)
     {
         var path = folder.Combine(FileName);
-        Directory.CreateDirectory(folder.Path);
+        try
+        {
+            Directory.CreateDirectory(folder.Path);
+            return Open(folder, path);
+        }
+        catch (Exception e) when (e is not InstanceLockedException && (e is IOException or UnauthorizedAccessException) &&
+                                  e is not FileNotFoundException and not DirectoryNotFoundException)
+        {
+            throw new DataFolderUnusableException(
+                $"Glossworks cannot use its data folder: {StorageProblem.Describe(e, folder.Path)}. Free some space or fix the folder, or start with another --data-dir.", e);
+        }
+    }
+
+    // the runtime reports a lock held elsewhere as a sharing violation (EWOULDBLOCK on Linux and macOS)
+    private const int EWOULDBLOCK_LINUX = 11, EWOULDBLOCK_MAC = 35, WinSharingViolation = unchecked((int)0x80070020), WinLockViolation = unchecked((int)0x80070021);
+
+    private static bool HeldElsewhere(IOException e) =>
+        e.HResult is EWOULDBLOCK_LINUX or WinSharingViolation or WinLockViolation || (OperatingSystem.IsMacOS() && e.HResult == EWOULDBLOCK_MAC);
+
+    private static InstanceLock Open(DataFolder folder, string path)
+    {
         try
         {
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
@@ -38,7 +68,7 @@ public sealed class InstanceLock : IDisposable
             catch (IOException) { /* the lock is what matters, not its content */ }
             return new InstanceLock(stream, path);
         }
-        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException)
+        catch (IOException e) when (HeldElsewhere(e))
         {
             throw new InstanceLockedException(
                 $"Glossworks is already running with the data folder {folder.Path}. Close it first, or start this one with another --data-dir.", e);
@@ -53,7 +83,7 @@ public sealed class InstanceLock : IDisposable
             error = null;
             return true;
         }
-        catch (InstanceLockedException e)
+        catch (Exception e) when (e is InstanceLockedException or DataFolderUnusableException)
         {
             instanceLock = null;
             error = e.Message;

@@ -65,8 +65,16 @@ public sealed class SaveStore
     }
 
     /// <summary>A store whose key is the setting <see cref="KeySetting"/> (written with <see cref="DefaultKey"/> when missing).</summary>
-    public static SaveStore Open(DataFolder folder, Settings settings, DebugLog? log = null) =>
-        new(folder, settings.GetString(KeySetting, DefaultKey), log);
+    public static SaveStore Open(DataFolder folder, Settings settings, DebugLog? log = null)
+    {
+        var key = settings.GetString(KeySetting, DefaultKey);
+        if (string.IsNullOrEmpty(key))
+        {
+            settings.RejectValue(KeySetting, DefaultKey, "is empty");
+            key = DefaultKey;
+        }
+        return new(folder, key, log);
+    }
 
     public DataFolder Folder { get; }
     public DebugLog? Log { get; set; }
@@ -204,7 +212,7 @@ public sealed class SaveStore
     {
         value = null; json = null;
         byte[]? bytes;
-        try { bytes = File.ReadAllBytes(file); }
+        try { bytes = RegularFile.ReadAllBytes(file, RegularFile.RecordLimit); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             reason = "could not be read (" + e.Message + ")";
@@ -231,7 +239,7 @@ public sealed class SaveStore
 
     private static byte[]? ReadOrNull(string file)
     {
-        try { return File.ReadAllBytes(file); }
+        try { return RegularFile.ReadAllBytes(file, RegularFile.RecordLimit); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
@@ -271,6 +279,9 @@ public sealed class SaveStore
             json = stored;
             if (json.AsSpan().StartsWith("\uFEFF"u8)) json = json[3..];
         }
+        // the JSON reader does not check the bytes of property names, and a name it cannot match is
+        // skipped: a field would silently fall back to its default
+        if (!System.Text.Unicode.Utf8.IsValid(json)) { reason = "is not valid UTF-8 text"; return false; }
         try
         {
             using var doc = JsonDocument.Parse(json);
@@ -285,7 +296,7 @@ public sealed class SaveStore
         return true;
     }
 
-    private byte[] Seal(byte[] json, string identifier)
+    internal byte[] Seal(byte[] json, string identifier)
     {
         var output = new byte[HeaderSize + json.Length];
         Magic.CopyTo(output, 0);

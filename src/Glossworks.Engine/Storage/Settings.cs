@@ -29,19 +29,27 @@ public sealed class Settings
     {
         var path = folder.Combine(FileName);
         JsonObject? values = null;
-        if (File.Exists(path))
+        if (File.Exists(path) || Directory.Exists(path))
         {
+            string why = "it does not hold a JSON object";
             try
             {
-                values = JsonNode.Parse(File.ReadAllBytes(path), documentOptions: Lenient) as JsonObject;
+                var bytes = RegularFile.ReadAllBytes(path, RegularFile.SettingsLimit);
+                // the JSON reader would fail later, on first use of a value, with an exception of another kind
+                if (!System.Text.Unicode.Utf8.IsValid(bytes)) why = "it is not valid UTF-8 text";
+                else values = JsonNode.Parse(bytes, documentOptions: Lenient) as JsonObject;
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { values = null; }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+            {
+                values = null;
+                why = e.Message;
+            }
             if (values == null)
             {
                 try
                 {
                     var aside = AtomicFile.MoveToFreeName(path, path + ".corrupt-" + AtomicFile.FileStamp(DateTime.UtcNow));
-                    log?.LogWarning($"The settings file {path} could not be read; it was moved aside to {aside} and the defaults are used");
+                    log?.LogWarning($"The settings file {path} could not be read ({why}); it was moved aside to {aside} and the defaults are used");
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -90,6 +98,22 @@ public sealed class Settings
         _values[key] = defaultValue;
         Save();
         return defaultValue;
+    }
+
+    /// <summary>
+    /// A stored value cannot be used: the file as it stands is copied aside (never lost) and the key is
+    /// set back to <paramref name="defaultValue"/>; the other settings stay.
+    /// </summary>
+    public void RejectValue(string key, string defaultValue, string why)
+    {
+        string kept = "";
+        if (File.Exists(_path))
+        {
+            try { kept = "; the file was kept as " + AtomicFile.CopyToFreeName(_path, _path + ".corrupt-" + AtomicFile.FileStamp(DateTime.UtcNow)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { kept = "; the file could not be kept aside (" + e.Message + ")"; }
+        }
+        _log?.LogWarning($"The setting \"{key}\" in {_path} {why}; the default is used{kept}");
+        Set(key, defaultValue);
     }
 
     public void Set(string key, string value) { _values[key] = value; Save(); }

@@ -4,6 +4,7 @@ using Glossworks.Engine;
 using Glossworks.Engine.Imaging;
 using Glossworks.Engine.Storage;
 using Glossworks.Game.PlayerData;
+using Glossworks.Game.Services;
 
 namespace Glossworks.Game.Gallery;
 
@@ -72,20 +73,26 @@ public sealed partial class GalleryManager
         }
     }
 
-    /// <summary>Writes the whole gallery record now; a failed write is logged.</summary>
-    public void SaveGalleryData()
+    /// <summary>Writes the whole gallery record now; a failed write is logged and told to the player.</summary>
+    public bool SaveGalleryData()
     {
-        if (gallery == null) return;
+        if (gallery == null) return false;
         var store = Store;
         if (store == null)
         {
             _world.Log.LogWarning("No save store is installed; the gallery lives in memory only");
-            return;
+            return false;
         }
-        try { store.Save(RecordIdentifier, gallery); }
+        try
+        {
+            store.Save(RecordIdentifier, gallery);
+            return true;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _world.Log.LogWarning($"Failed to save {RecordIdentifier}: {e.Message}");
+            _world.Log.LogWarning($"Failed to save {RecordIdentifier}: {StorageProblem.Describe(e, store.Folder.Path)}");
+            PlayerNotices.For(_world).Post("The gallery could not be saved: " + StorageProblem.ForPlayer(e));
+            return false;
         }
     }
 
@@ -115,9 +122,11 @@ public sealed partial class GalleryManager
         var entry = new ImageData();
         entry.InitData("img_" + list.Count.ToString(CultureInfo.InvariantCulture), fileName, levelNumber, designNumber,
             isRVLevel: false, isLevelCompleted: true, frameID: selectedFrame ?? "", rewardDiamond: 0, isAwesomeFrame: false);
+        // the photo is on the disk before the record points to it: a crash in between leaves a spare
+        // file, never an entry without its photo; without the photo the entry is not added at all
+        if (!WritePhoto(source, fileName)) return entry;
         list.Add(entry);
         SaveGalleryData();
-        WritePhoto(source, fileName);
         return entry;
     }
 
@@ -152,8 +161,9 @@ public sealed partial class GalleryManager
     private void UpdateImageData(ImageData entry, Texture source, string? frameId, bool isAwesomeFrame)
     {
         ArgumentNullException.ThrowIfNull(entry);
+        // photo first: an entry is never marked done with a frame that its photo does not have
+        if (!WritePhoto(source, entry._name)) return;
         entry.UpdateData(true, frameId ?? "", isAwesomeFrame);
-        WritePhoto(source, entry._name);
         SaveGalleryData();
     }
 
@@ -175,8 +185,9 @@ public sealed partial class GalleryManager
     private void OnCompleteExoticLevel(ImageData entry, Texture source, string? frameId)
     {
         ArgumentNullException.ThrowIfNull(entry);
+        // without its photo the exotic entry stays as it was (still to play), never completed and empty
+        if (!WritePhoto(source, entry._name)) return;
         entry.UpdateData(true, frameId ?? "", false);
-        WritePhoto(source, entry._name);
         SaveGalleryData();
     }
 
@@ -196,7 +207,7 @@ public sealed partial class GalleryManager
     {
         if (!IsPhotoName(name))
         {
-            _world.Log.LogWarning($"\"{name}\" is not a gallery photo name; no file is used for it");
+            _world.Log.LogWarning($"{LogText.Quote(name)} is not a gallery photo name; no file is used for it");
             return null;
         }
         var folder = _world.Services.Get<DataFolder>() ?? Store?.Folder;
@@ -215,11 +226,15 @@ public sealed partial class GalleryManager
         return path == null ? null : GlobalUtils.GetDataBytesFromPath(path, _world.Log);
     }
 
-    /// <summary>The entry's photo as a picture, or null when it is missing or unreadable.</summary>
+    /// <summary>The entry's photo as a picture, or null when it is missing or unreadable (logged; the cell says so).</summary>
     public Texture2D? LoadImage(ImageData entry)
     {
         var bytes = GetImageBytes(entry);
-        if (bytes == null) return null;
+        if (bytes == null)
+        {
+            _world.Log.LogWarning($"The photo of {LogText.Quote(entry?._name)} is missing or unreadable; its cell shows that");
+            return null;
+        }
         try { return Png.DecodeToTexture(bytes); }
         catch (PngFormatException e)
         {
@@ -228,13 +243,20 @@ public sealed partial class GalleryManager
         }
     }
 
-    private void WritePhoto(Texture source, string fileName)
+    /// <summary>
+    /// Writes the photo file (atomically). False only when the write itself failed, which the player is
+    /// told; with nothing to write with (no data folder or no renderer, as in headless runs) it is
+    /// skipped with a log line and the gallery goes on in memory.
+    /// </summary>
+    private bool WritePhoto(Texture source, string fileName)
     {
         var path = GetPhotoPath(fileName);
-        if (path == null) return;
+        if (path == null) return true;
         var photo = ReadBack(source);
-        if (photo == null) return;
-        GlobalUtils.SaveDataBytesToPath(path, Png.EncodeRgb(photo), _world.Log);
+        if (photo == null) return true;
+        if (GlobalUtils.TrySaveDataBytesToPath(path, Png.EncodeRgb(photo), _world.Log, out var error)) return true;
+        PlayerNotices.For(_world).Post("Your photo could not be saved: " + StorageProblem.ForPlayer(error!));
+        return false;
     }
 
     /// <summary>The full 512 × 512 area of the source, as a fresh picture (uncovered parts stay black).</summary>

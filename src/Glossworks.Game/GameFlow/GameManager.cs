@@ -171,6 +171,12 @@ public sealed partial class GameManager : Component
         HaveKeyInLevel = false;
         KeyCollectedInLevel = false;
 
+        if (u.SelectedSkinToneIndex != -2 && !World.Assets.Exists("Skins/Skin" + u.SelectedSkinToneIndex.ToString(CultureInfo.InvariantCulture)))
+        {
+            // a tone the game does not have (a damaged or edited record): as if none was chosen, so the picker opens
+            World.Log.LogWarning($"The stored skin tone {u.SelectedSkinToneIndex} is not one of the game's; the skin-tone picker opens");
+            u.SelectedSkinToneIndex = -2;
+        }
         if (u.SelectedSkinToneIndex == -2) HUD.hud?.OpenSkinToneChangePopup();
         string skinPath = u.SelectedSkinToneIndex == -2
             ? "Skins/Skin1"

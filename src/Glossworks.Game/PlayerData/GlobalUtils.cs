@@ -52,8 +52,12 @@ public static class GlobalUtils
     /// <summary>Writes the bytes to the file, replacing it; the outcome goes to the debug log.</summary>
     public static void SaveDataBytesToPath(string path, byte[] bytes) => SaveDataBytesToPath(path, bytes, World.CurrentOrNull?.Log);
 
-    public static void SaveDataBytesToPath(string path, byte[] bytes, DebugLog? log)
+    public static void SaveDataBytesToPath(string path, byte[] bytes, DebugLog? log) => TrySaveDataBytesToPath(path, bytes, log, out _);
+
+    /// <summary>As <see cref="SaveDataBytesToPath(string, byte[], DebugLog?)"/>; false, with the failure, when the file was not written.</summary>
+    public static bool TrySaveDataBytesToPath(string path, byte[] bytes, DebugLog? log, out Exception? error)
     {
+        error = null;
         try
         {
             var folder = Path.GetDirectoryName(path);
@@ -61,16 +65,22 @@ public static class GlobalUtils
             // tmp file and rename: a crash mid-write leaves the old file rather than half a new one
             AtomicFile.WriteAllBytes(path, bytes, keepBackup: false, log);
             log?.Log("Saved Data to: " + Shown(path));
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log?.LogWarning("Failed To Save Data to: " + Shown(path));
-            log?.LogWarning("Error: " + e.Message);
+            log?.LogWarning("Error: " + StorageProblem.Describe(e, Path.GetDirectoryName(path) ?? path));
+            error = e;
+            return false;
         }
     }
 
     /// <summary>The file's bytes, or null when its folder or the file is missing or it cannot be read.</summary>
     public static byte[]? GetDataBytesFromPath(string path) => GetDataBytesFromPath(path, World.CurrentOrNull?.Log);
+
+    /// <summary>A photo is 512 × 512 RGB; a file far larger than that is not one of ours.</summary>
+    public const long MaxPhotoFileBytes = 16L * 1024 * 1024;
 
     public static byte[]? GetDataBytesFromPath(string path, DebugLog? log)
     {
@@ -87,7 +97,8 @@ public static class GlobalUtils
                 log?.Log("File does not exist");
                 return null;
             }
-            var bytes = File.ReadAllBytes(path);
+            // only regular files, and not without end: a pipe named like a photo would block the game
+            var bytes = RegularFile.ReadAllBytes(path, MaxPhotoFileBytes);
             log?.Log("Loaded Data from: " + Shown(path));
             return bytes;
         }

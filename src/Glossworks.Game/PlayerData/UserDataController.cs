@@ -215,7 +215,8 @@ public sealed class UserDataController
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _world.Log.LogWarning($"Failed to save {RecordIdentifier}: {e.Message}");
+            _world.Log.LogWarning($"Failed to save {RecordIdentifier}: {StorageProblem.Describe(e, store.Folder.Path)}");
+            Services.PlayerNotices.For(_world).Post("Your progress could not be saved: " + StorageProblem.ForPlayer(e));
         }
     }
 

@@ -75,6 +75,40 @@ public class PreferencesTests
         Assert.Contains(tmp.Names(), n => n.StartsWith(Preferences.Identifier + ".corrupt-", StringComparison.Ordinal));
         Assert.True(log.Contains("moved aside"));
     }
+
+    [Fact]
+    public void A_settings_file_that_is_not_UTF8_is_moved_aside_and_the_defaults_are_used()
+    {
+        using var tmp = new TempFolder();
+        byte[] bad = [.. "{ \"saveStoreKey\": \"k"u8, 0xC3, 0x28, .. "\" }"u8];
+        File.WriteAllBytes(tmp.File(Settings.FileName), bad);
+        var log = new DebugLog();
+        var store = SaveStore.Open(tmp.Folder, Settings.Load(tmp.Folder, log), log);
+        store.Save("A.txt", new { a = 1 });
+        Assert.NotNull(new SaveStore(tmp.Folder, SaveStore.DefaultKey).Load<Dictionary<string, int>>("A.txt"));
+        Assert.Equal(bad, File.ReadAllBytes(tmp.File(Assert.Single(tmp.Names(), n => n.Contains(".corrupt-", StringComparison.Ordinal)))));
+        Assert.True(log.Contains("not valid UTF-8"));
+    }
+
+    [Fact]
+    public void An_empty_record_key_is_kept_aside_and_the_default_key_used_while_other_settings_stay()
+    {
+        using var tmp = new TempFolder();
+        const string text = "{ \"saveStoreKey\": \"\", \"LeaderboardId\": \"ABC\" }";
+        File.WriteAllText(tmp.File(Settings.FileName), text);
+        var log = new DebugLog();
+        var settings = Settings.Load(tmp.Folder, log);
+        var store = SaveStore.Open(tmp.Folder, settings, log);
+        store.EncodingEnabled = true;
+        store.Save("A.txt", new { a = 1 });
+
+        var next = SaveStore.Open(tmp.Folder, Settings.Load(tmp.Folder), log);
+        next.EncodingEnabled = true;
+        Assert.NotNull(next.Load<Dictionary<string, int>>("A.txt"));
+        Assert.Equal("ABC", Settings.Load(tmp.Folder).GetString("LeaderboardId", ""));
+        Assert.Equal(text, File.ReadAllText(tmp.File(Assert.Single(tmp.Names(), n => n.Contains(".corrupt-", StringComparison.Ordinal)))));
+        Assert.True(log.Contains("\"saveStoreKey\""));
+    }
 }
 
 public class InstanceLockTests
@@ -95,6 +129,57 @@ public class InstanceLockTests
             using var elsewhere = InstanceLock.Acquire(other.Folder);
         }
         using var again = InstanceLock.Acquire(tmp.Folder);
+    }
+
+    [Theory]
+    [InlineData(30, "is on a read-only disk")]          // EROFS
+    [InlineData(28, "is full")]                         // ENOSPC
+    [InlineData(13, "there is no permission to write")] // EACCES
+    [InlineData(5, "cannot be written")]                // EIO: the platform's own words
+    public void A_folder_that_cannot_be_written_is_named_with_its_cause_and_never_as_already_running(int errno, string said)
+    {
+        var e = new IOException("platform text", errno);
+        var message = StorageProblem.Describe(e, "/data/glossworks");
+        Assert.Contains(said, message);
+        Assert.Contains("/data/glossworks", message);
+        Assert.Equal(StorageFailure.NoPermission, StorageProblem.Classify(new UnauthorizedAccessException()));
+    }
+
+    [Fact]
+    public void A_folder_where_the_lock_cannot_be_made_is_reported_as_unusable_with_the_place()
+    {
+        using var tmp = new TempFolder();
+        Directory.CreateDirectory(tmp.File(InstanceLock.FileName)); // the lock file's name is taken by a folder
+        var e = Assert.Throws<DataFolderUnusableException>(() => InstanceLock.Acquire(tmp.Folder));
+        Assert.DoesNotContain("already running", e.Message);
+        Assert.Contains(tmp.Path, e.Message);
+        Assert.False(InstanceLock.TryAcquire(tmp.Folder, out _, out var error));
+        Assert.Equal(e.Message, error);
+    }
+}
+
+public class RegularFileTests
+{
+    [Fact]
+    public async Task Only_regular_files_within_the_limit_are_read()
+    {
+        using var tmp = new TempFolder();
+        File.WriteAllBytes(tmp.File("small"), new byte[] { 1, 2, 3 });
+        Assert.Equal(new byte[] { 1, 2, 3 }, RegularFile.ReadAllBytes(tmp.File("small"), 3));
+        Assert.Throws<UnsuitableFileException>(() => RegularFile.ReadAllBytes(tmp.File("small"), 2));
+
+        Directory.CreateDirectory(tmp.File("folder"));
+        Assert.Throws<UnsuitableFileException>(() => RegularFile.ReadAllBytes(tmp.File("folder"), 100));
+        Assert.Throws<FileNotFoundException>(() => RegularFile.ReadAllBytes(tmp.File("none"), 100));
+
+        // a pipe with no writer blocks whoever opens it; the read must refuse it at once
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", tmp.File("pipe"))) await mk.WaitForExitAsync();
+        var e = await Task.Run(() => Record.Exception(() => RegularFile.ReadAllBytes(tmp.File("pipe"), 100))).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.IsType<UnsuitableFileException>(e);
+        Assert.Contains("not a regular file", e.Message);
+
+        // a device that never ends is cut at the limit
+        Assert.Throws<UnsuitableFileException>(() => RegularFile.ReadAllBytes("/dev/zero", 1000));
     }
 }
 
@@ -124,5 +209,39 @@ public class SettingsTests
         Assert.Equal(SaveStore.DefaultKey, settings.GetString(SaveStore.KeySetting, SaveStore.DefaultKey));
         Assert.Equal("{ \"saveStoreKey\": ", File.ReadAllText(tmp.File(Assert.Single(tmp.Names(), n => n.Contains(".corrupt-", StringComparison.Ordinal)))));
         Assert.True(log.Contains("moved aside"));
+    }
+
+    [Fact]
+    public void A_settings_file_that_is_not_UTF8_is_moved_aside_and_the_defaults_are_used()
+    {
+        using var tmp = new TempFolder();
+        byte[] bad = [.. "{ \"saveStoreKey\": \"k"u8, 0xC3, 0x28, .. "\" }"u8];
+        File.WriteAllBytes(tmp.File(Settings.FileName), bad);
+        var log = new DebugLog();
+        var store = SaveStore.Open(tmp.Folder, Settings.Load(tmp.Folder, log), log);
+        store.Save("A.txt", new { a = 1 });
+        Assert.NotNull(new SaveStore(tmp.Folder, SaveStore.DefaultKey).Load<Dictionary<string, int>>("A.txt"));
+        Assert.Equal(bad, File.ReadAllBytes(tmp.File(Assert.Single(tmp.Names(), n => n.Contains(".corrupt-", StringComparison.Ordinal)))));
+        Assert.True(log.Contains("not valid UTF-8"));
+    }
+
+    [Fact]
+    public void An_empty_record_key_is_kept_aside_and_the_default_key_used_while_other_settings_stay()
+    {
+        using var tmp = new TempFolder();
+        const string text = "{ \"saveStoreKey\": \"\", \"LeaderboardId\": \"ABC\" }";
+        File.WriteAllText(tmp.File(Settings.FileName), text);
+        var log = new DebugLog();
+        var settings = Settings.Load(tmp.Folder, log);
+        var store = SaveStore.Open(tmp.Folder, settings, log);
+        store.EncodingEnabled = true;
+        store.Save("A.txt", new { a = 1 });
+
+        var next = SaveStore.Open(tmp.Folder, Settings.Load(tmp.Folder), log);
+        next.EncodingEnabled = true;
+        Assert.NotNull(next.Load<Dictionary<string, int>>("A.txt"));
+        Assert.Equal("ABC", Settings.Load(tmp.Folder).GetString("LeaderboardId", ""));
+        Assert.Equal(text, File.ReadAllText(tmp.File(Assert.Single(tmp.Names(), n => n.Contains(".corrupt-", StringComparison.Ordinal)))));
+        Assert.True(log.Contains("\"saveStoreKey\""));
     }
 }

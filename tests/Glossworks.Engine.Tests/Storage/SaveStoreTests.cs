@@ -97,7 +97,12 @@ public class SaveStoreTests
         { "plain json while encoding is on", Encoding.UTF8.GetBytes("{\"level\":99}") },
         { "header only", Encoding.ASCII.GetBytes("GWR1") },
         { "json array", Encoding.UTF8.GetBytes("[1,2,3]") },
+        // the reader skips a property name it cannot match: the field would quietly keep its default
+        { "sealed, with invalid UTF-8 in a property name", SealedBytes([.. "{\"version\":3,\"le"u8, 0xFF, .. "vel\":99}"u8]) },
     };
+
+    private static byte[] SealedBytes(byte[] json) =>
+        new SaveStore(new DataFolder(Path.GetTempPath()), SaveStore.DefaultKey).Seal(json, Id);
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]

@@ -149,13 +149,72 @@ public class GalleryManagerTests
         m.SaveImageToGallery(rt, 1, 1, "");
         Assert.True(f.World.Log.Contains("No renderer can read the photo back"));
         Assert.False(File.Exists(Path.Combine(f.FolderPath, "GalleryImages", "Photo_1.png")));
-        Assert.Single(m.gallery!.ImagesList); // the entry is still made
+        Assert.Single(m.gallery!.ImagesList); // nothing to photograph with (a headless run): the entry is still made
 
         var renderer = new PictureRenderer(Photo(33, 44, 55));
         f.World.Renderer = renderer;
         m.SaveImageToGallery(rt, 2, 1, "");
         Assert.Same(rt, Assert.Single(renderer.readBack));
         Assert.Equal(new byte[] { 33, 44, 55 }, ReadPhoto(f, "Photo_1").pixels[4..7]);
+    }
+
+    /// <summary>Photos cannot be written: the images folder is taken by a plain file.</summary>
+    private static void BlockPhotos(PlayerDataFixture f)
+    {
+        var folder = Path.Combine(f.FolderPath, "GalleryImages");
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        File.WriteAllText(folder, "not a folder");
+    }
+
+    [Fact]
+    public void A_photo_that_cannot_be_written_adds_no_entry_keeps_the_old_ones_and_tells_the_player()
+    {
+        using var f = new PlayerDataFixture();
+        var m = Started(f);
+        var kept = m.SaveImageToGallery(Photo(1, 2, 3), 1, 4, "");
+        var exotic = m.SaveExoticLevelToGallery(1, 2, 10);
+        BlockPhotos(f);
+
+        m.SaveImageToGallery(Photo(4, 5, 6), 2, 9, "frame_1");
+        m.OnCompleteExoticLevel(exotic, Photo(4, 5, 6), "frame_2");
+        m.UpdateImageData(kept, Photo(4, 5, 6), "frame_3", false);
+
+        var stored = f.FreshStore().Load<GalleryData>(Id)!.ImagesList;
+        Assert.Equal(new[] { "Photo_4", "Exotic_Photo_1" }, stored.Select(e => e._name));
+        Assert.Equal((false, ""), (stored[1]._isLevelCompleted, stored[1]._frameID)); // still to play, not done without a photo
+        Assert.Equal("", stored[0]._frameID);                                          // the frame stays the one its photo has
+        Assert.Equal((false, ""), (exotic._isLevelCompleted, kept._frameID));
+        Assert.Contains("Your photo could not be saved: the disk reported an error.", PlayerNoticesOf(f).Posted);
+    }
+
+    [Fact]
+    public void A_gallery_record_that_cannot_be_saved_is_told_to_the_player()
+    {
+        using var f = new PlayerDataFixture();
+        var m = Started(f);
+        Directory.CreateDirectory(f.FileOf(Id + ".tmp")); // the crash-safe write cannot make its temporary file
+        m.SaveImageToGallery(Photo(1, 2, 3), 1, 4, "");
+        Assert.StartsWith("The gallery could not be saved: ", Assert.Single(PlayerNoticesOf(f).Posted));
+        Assert.True(f.World.Log.Contains("Failed to save GalleryData.txt"));
+    }
+
+    private static Glossworks.Game.Services.PlayerNotices PlayerNoticesOf(PlayerDataFixture f) => Glossworks.Game.Services.PlayerNotices.For(f.World);
+
+    [Fact]
+    public async Task A_pipe_named_like_a_photo_is_not_opened_and_the_cell_shows_the_photo_missing()
+    {
+        using var f = new PlayerDataFixture();
+        var m = Started(f);
+        var entry = m.SaveImageToGallery(Photo(1, 2, 3), 1, 4, "");
+        var path = Path.Combine(f.FolderPath, "GalleryImages", "Photo_4.png");
+        File.Delete(path);
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", path)) mk.WaitForExit();
+
+        // a pipe without a writer blocks whoever opens it: the wait times out and fails the test
+        var read = await Task.Run(() => m.LoadImage(entry)).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Null(read);
+        Assert.True(f.World.Log.Contains("is not a regular file"));
+        Assert.True(f.World.Log.Contains("The photo of \"Photo_4\" is missing or unreadable"));
     }
 
     [Theory]

@@ -34,6 +34,22 @@ public class RecordsReportTests
         Assert.DoesNotContain(SaveStore.DefaultKey, text);
     }
 
+    [Theory]
+    [InlineData("an empty record key", new byte[] { 0x7B, 0x22, 0x73, 0x61, 0x76, 0x65, 0x53, 0x74, 0x6F, 0x72, 0x65, 0x4B, 0x65, 0x79, 0x22, 0x3A, 0x22, 0x22, 0x7D })] // {"saveStoreKey":""}
+    [InlineData("bytes that are not UTF-8", new byte[] { 0x7B, 0x22, 0xC3, 0x28, 0x22, 0x3A, 0x31, 0x7D })]
+    public void A_bad_settings_file_does_not_stop_the_report(string what, byte[] settings)
+    {
+        using var f = new PlayerDataFixture();
+        UserDataController.getController(f.World).initialize();
+        File.WriteAllBytes(f.FileOf(Settings.FileName), settings);
+
+        var (code, text) = Run(f.FolderPath);
+
+        Assert.True(code == 0, what + ": " + text);
+        Assert.Contains("\"level\": 1", text);
+        Assert.Single(f.Names(), n => n.StartsWith(Settings.FileName + ".corrupt-", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void An_unreadable_record_is_named_with_the_file_it_was_moved_to()
     {

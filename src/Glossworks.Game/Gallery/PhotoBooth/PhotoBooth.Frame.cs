@@ -31,7 +31,7 @@ public sealed partial class PhotoBooth
         var sprite = World.Assets.TryLoad<Sprite>("Frames/" + fameID);
         if (sprite == null)
         {
-            World.Log.LogWarning($"No frame picture exists for \"{fameID}\"; the booth shows the photo without a frame");
+            World.Log.LogWarning($"No frame picture exists for {LogText.Quote(fameID)}; the booth shows the photo without a frame");
             return;
         }
         FrameImage.sprite = sprite;

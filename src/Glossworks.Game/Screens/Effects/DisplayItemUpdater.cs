@@ -45,7 +45,7 @@ public sealed class DisplayItemUpdater : Component
         var template = World.Assets.TryLoad<SceneObject>(DisplayPathPrefix + id);
         if (template == null)
         {
-            Debug.LogWarning("No display model for the item in use: " + DisplayPathPrefix + id);
+            Debug.LogWarning("No display model for the item in use: " + LogText.Quote(DisplayPathPrefix + id));
             return;
         }
         var model = Instantiate(template);

@@ -34,6 +34,8 @@ public sealed partial class GamePlayUI : Component
     public List<Toggle> subLevelProgression = new();
     public Image? LipstickStoreNotification;
     public Image? FrameStoreNotification;
+    /// <summary>Swatch of the current skin tone on the skin-tone button.</summary>
+    public Image? SelectedSkinToneColor;
     public SceneObject? AndroidLight;
     public int levelProgresion;
     public float tutorialTimer;
@@ -110,10 +112,12 @@ public sealed partial class GamePlayUI : Component
         }
 
         FlashScreen();
+        UpdateStoreBadges(u);
         if (m != null && m.IsBonusGamePlayAgain) Invoke(nameof(StarOnPlayBtnClick), 0.1f);
         HUD.hud?.BlockTouches();
         SetUpDailyBonusOnHome(m, u);
         Invoke(nameof(CheckAndAddLipstickRVPopup), 0.9f);
+        Invoke(nameof(SetSelectedSkintoneColor), 0.1f);
         ScheduleHomeChecks();
         CheckGalleryOnHome();
     }
@@ -122,6 +126,13 @@ public sealed partial class GamePlayUI : Component
     {
         if (LevelText != null) LevelText.text = inGame;
         if (LevelTextHome != null) LevelTextHome.text = home;
+    }
+
+    /// <summary>The skin-tone button's swatch takes the colour of the skin in use.</summary>
+    public void SetSelectedSkintoneColor()
+    {
+        var skin = Manager?.CurrentSkin;
+        if (SelectedSkinToneColor != null && skin != null) SelectedSkinToneColor.color = skin.SkinColor;
     }
 
     /// <summary>The free-item offer when it is due; lowers the touch blocker raised by the home set-up.</summary>

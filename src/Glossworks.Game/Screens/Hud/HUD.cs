@@ -23,8 +23,15 @@ public sealed partial class HUD : Component
     public Toggle[] keys = Array.Empty<Toggle>();
     public bool haveLipStickStoreNotification;
     public bool haveFrameStoreNotification;
+    /// <summary>The banner line that tells the player about a failed save; its parent is the banner shown and hidden.</summary>
+    public Text? NoticeText;
+
+    /// <summary>How long a notice stays on screen (real seconds, whatever the game's time scale).</summary>
+    public const float NoticeSeconds = 6f;
 
     private bool _duplicate;
+    private string? _noticeShown;
+    private float _noticeUntil;
 
     /// <summary>The HUD of the running world.</summary>
     public static HUD? hud => World.CurrentOrNull?.GetSingleton<HUD>();
@@ -41,6 +48,26 @@ public sealed partial class HUD : Component
     protected override void Start()
     {
         if (!_duplicate) UpdateHUD();
+    }
+
+    protected override void Update()
+    {
+        if (_duplicate || NoticeText == null) return;
+        var notices = PlayerNotices.For(World);
+        var banner = NoticeText.transform.parent?.sceneObject ?? NoticeText.sceneObject;
+        if (notices.Current != null && !ReferenceEquals(notices.Current, _noticeShown))
+        {
+            _noticeShown = notices.Current;
+            _noticeUntil = Time.unscaledTime + NoticeSeconds;
+            NoticeText.text = _noticeShown;
+            banner.SetActive(true);
+        }
+        else if (_noticeShown != null && Time.unscaledTime >= _noticeUntil)
+        {
+            banner.SetActive(false);
+            if (ReferenceEquals(notices.Current, _noticeShown)) notices.Dismiss();
+            _noticeShown = null;
+        }
     }
 
     protected override void OnDestroy()

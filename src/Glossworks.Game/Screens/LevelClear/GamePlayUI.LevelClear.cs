@@ -225,7 +225,7 @@ public sealed partial class GamePlayUI
         var sprite = frameId.Length > 0 ? World.Assets.TryLoad<Sprite>("Frames/" + frameId) : null;
         if (sprite == null)
         {
-            World.Log.LogWarning($"No frame picture exists for \"{frameId}\"; the photo shows without a frame");
+            World.Log.LogWarning($"No frame picture exists for {LogText.Quote(frameId)}; the photo shows without a frame");
             GameOverFrame.sceneObject.SetActive(false);
             return;
         }
