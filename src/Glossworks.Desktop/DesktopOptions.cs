@@ -39,6 +39,10 @@ public sealed class DesktopOptions
     /// (a frame count, autoplay, benchmarks, screenshots) and an explicit --size keep the given window instead.
     /// </summary>
     public bool RemembersWindow => !SizeGiven && Frames == null && Autoplay == null && !Bench && !BenchPhoto && Screenshot == null;
+    /// <summary>Draw with this quality level's settings instead of the one chosen for the device.</summary>
+    public int? Quality;
+    /// <summary>Smooth the game view this way whatever the quality level (for comparisons).</summary>
+    public Gpu.ViewAntiAliasing? AntiAliasing;
 }
 
 /// <summary>One command-line flag: its name, the name of its value (null for a switch), help text and how it sets the options.</summary>
@@ -83,6 +87,10 @@ public static class CommandLine
             (o, _) => o.ShowRecords = true),
         new("--validate-content", null, "load every level, skin, model, picture and catalogue, check them and exit (non-zero on a fault)",
             (o, _) => o.ValidateContent = true),
+        new("--quality", "N", "draw with quality level N (0 no edge smoothing, 1 and 2 smoothed) instead of the device's",
+            (o, v) => o.Quality = ParseInt(v, 0, 2)),
+        new("--anti-aliasing", "MODE", "smooth the 3D view with MODE (none, multisample, edge) whatever the quality level",
+            (o, v) => o.AntiAliasing = ParseAntiAliasing(v)),
         new("--preview", "PATH", "show one content asset (a skin, level, bad lip, tool, frame, icon, stencil) instead of the game",
             (o, v) => o.Preview = NonEmpty(v)),
         new("--write-icon", "FILE", "write the game's icon (256x256 PNG) to FILE and exit", (o, v) => o.WriteIcon = NonEmpty(v)),
@@ -153,6 +161,14 @@ public static class CommandLine
         if (f < min || f > max) throw new FlagValueException($"{v} is out of range ({min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)})");
         return f;
     }
+
+    public static Gpu.ViewAntiAliasing ParseAntiAliasing(string v) => v switch
+    {
+        "none" => Gpu.ViewAntiAliasing.None,
+        "multisample" => Gpu.ViewAntiAliasing.Multisample,
+        "edge" => Gpu.ViewAntiAliasing.EdgeSmoothing,
+        _ => throw new FlagValueException($"'{v}' is not one of none, multisample, edge"),
+    };
 
     public static (int w, int h) ParseSize(string v)
     {

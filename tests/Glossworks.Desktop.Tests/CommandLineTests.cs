@@ -26,6 +26,8 @@ public class CommandLineTests
         { "--dpi 320", o => o.Dpi == 320f },
         { "--scene DesktopAxes", o => o.Scene == "DesktopAxes" },
         { "--frames 5 --frames 9", o => o.Frames == 9 },
+        { "--quality 0 --anti-aliasing edge", o => o.Quality == 0 && o.AntiAliasing == Gpu.ViewAntiAliasing.EdgeSmoothing },
+        { "--anti-aliasing=multisample", o => o.AntiAliasing == Gpu.ViewAntiAliasing.Multisample && o.Quality == null },
     };
 
     [Theory, MemberData(nameof(Good))]
@@ -58,6 +60,8 @@ public class CommandLineTests
     [InlineData("--bench=1", "takes no value")]
     [InlineData("--data-dir=", "must not be empty")]
     [InlineData("--screenshot", "needs a value")]
+    [InlineData("--quality 3", "out of range")]
+    [InlineData("--anti-aliasing fxaa", "not one of none, multisample, edge")]
     public void Rejects_bad_input_with_a_clear_message(string line, string expected)
     {
         var r = CommandLine.Parse(Split(line));

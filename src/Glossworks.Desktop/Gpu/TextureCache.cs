@@ -25,6 +25,9 @@ public sealed class TextureCache : IDisposable
     private sealed class GpuTarget
     {
         public RenderTexture2D target;
+        /// <summary>A larger twin the camera draws into before it is filtered down into <see cref="target"/>.</summary>
+        public RenderTexture2D big;
+        public int bigScale;
     }
 
     private readonly List<(WeakReference<EngineTexture> owner, object entry)> _entries = new();
@@ -102,6 +105,18 @@ public sealed class TextureCache : IDisposable
         return t.target;
     }
 
+    /// <summary>A target <paramref name="scale"/> times the size of a render texture's, made with it and released with it.</summary>
+    public RenderTexture2D GetSupersampleTarget(EngineRenderTexture src, int scale)
+    {
+        GetTarget(src);
+        var t = (GpuTarget)src.GpuHandle!;
+        if (t.bigScale == scale) return t.big;
+        if (t.bigScale != 0) Raylib.UnloadRenderTexture(t.big);
+        t.big = Raylib.LoadRenderTexture(src.width * scale, src.height * scale);
+        t.bigScale = scale;
+        return t.big;
+    }
+
     /// <summary>Whether a render texture already has a GPU target (it has been rendered into or shown).</summary>
     public static bool HasTarget(EngineRenderTexture src) => src.GpuHandle is GpuTarget;
 
@@ -133,7 +148,11 @@ public sealed class TextureCache : IDisposable
     private static void Unload(object entry)
     {
         if (entry is GpuTexture g) Raylib.UnloadTexture(g.texture);
-        else if (entry is GpuTarget t) Raylib.UnloadRenderTexture(t.target);
+        else if (entry is GpuTarget t)
+        {
+            Raylib.UnloadRenderTexture(t.target);
+            if (t.bigScale != 0) Raylib.UnloadRenderTexture(t.big);
+        }
     }
 
     public void Dispose()

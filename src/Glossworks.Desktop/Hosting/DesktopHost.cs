@@ -5,6 +5,7 @@ using Glossworks.Desktop.Rendering;
 using Glossworks.Desktop.Ui;
 using Glossworks.Engine;
 using Glossworks.Engine.Storage;
+using Glossworks.Engine.Platform;
 using Raylib_cs;
 using ETexture2D = Glossworks.Engine.Texture2D;
 
@@ -150,6 +151,7 @@ public sealed class DesktopHost : IDisposable
             World.Step(real * _options.TimeScale);
 
             _ui!.PrepareFrame();
+            Renderer.AntiAliasing = ViewSmoothing();
             Renderer.RenderFrame();
             Raylib.BeginDrawing();
             // bars only when the window is not 9:16; the view covers everything else
@@ -179,6 +181,7 @@ public sealed class DesktopHost : IDisposable
             _baseline.Input.screenWidth = _layout.width;
             _baseline.Input.screenHeight = _layout.height;
             _baselineRenderer!.SetViewSize(_layout.width, _layout.height);
+            _baselineRenderer.AntiAliasing = ViewSmoothing();
             _baseline.Step(1f / 60f);
             _baselineRenderer.RenderFrame();
             Raylib.BeginDrawing();
@@ -190,6 +193,10 @@ public sealed class DesktopHost : IDisposable
         }
         finally { World.MakeCurrent(); }
     }
+
+    /// <summary>The game view's smoothing: the flag's, else that of the quality level (the flag's, else the device's).</summary>
+    private ViewAntiAliasing ViewSmoothing() =>
+        _options.AntiAliasing ?? QualityLevels.AntiAliasingFor(_options.Quality ?? World.Services.Get<IQualitySettings>()?.QualityLevel ?? 2);
 
     private void Present() => Present(Renderer.ViewTarget);
 

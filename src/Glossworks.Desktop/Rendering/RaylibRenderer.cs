@@ -22,9 +22,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly World _world;
     private readonly TextureCache _textures;
     private readonly LitProgram _plain, _coated, _unlit;
-    private RenderTexture2D _view;
-    private bool _viewValid, _insideView;
-    private int _viewW = 540, _viewH = 960;
+    private readonly GameViewTarget _target = new();
+    private RenderTexture2D _passTarget;
+    private bool _insideView;
     private readonly ETexture2D _softDot = MakeSoftDot(64);
     private readonly ETexture2D _square = MakeSquare(16);
     private int _frame;
@@ -64,27 +64,33 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _unlit = new LitProgram(ShaderVariant.Unlit);
     }
 
-    public (int width, int height) ScreenSize => (_viewW, _viewH);
+    public (int width, int height) ScreenSize => (_target.Width, _target.Height);
 
     /// <summary>The game view's GPU target (the last frame stays in it until the next one is drawn).</summary>
-    public RenderTexture2D ViewTarget => _view;
+    public RenderTexture2D ViewTarget => _target.View;
 
     /// <summary>Makes sure the game view target has the given size.</summary>
-    public void SetViewSize(int width, int height)
+    public void SetViewSize(int width, int height) => _target.SetSize(width, height);
+
+    /// <summary>How the game view's 3D pass is smoothed (the UI over it never is).</summary>
+    public ViewAntiAliasing AntiAliasing
     {
-        width = Math.Max(1, width); height = Math.Max(1, height);
-        if (_viewValid && width == _viewW && height == _viewH) return;
-        if (_viewValid) Raylib.UnloadRenderTexture(_view);
-        _view = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(_view.Texture, TextureFilter.Bilinear);
-        _viewValid = true;
-        _viewW = width; _viewH = height;
+        get => _target.Mode;
+        set => _target.Mode = value;
     }
+
+    /// <summary>The smoothing actually drawn (none when the GL refused what was asked).</summary>
+    public ViewAntiAliasing AntiAliasingDrawn => _target.Effective;
+
+    /// <summary>
+    /// Cameras that draw into a render texture (photos, store pictures, live views) draw at this many times
+    /// its size and are filtered down into it, so their edges are smooth whatever the view's smoothing.
+    /// </summary>
+    public int PhotoSupersampling { get; set; } = 2;
 
     /// <summary>Renders every active camera (render-texture cameras first, then the game view) and the overlay.</summary>
     public void RenderFrame()
     {
-        if (!_viewValid) SetViewSize(_viewW, _viewH);
         if (++_frame % 300 == 0) { GpuMeshes.Sweep(); _textures.ReleaseUnused(); }
         DrawCallsLastFrame = 0;
         CoatsMergedLastFrame = 0;
@@ -97,15 +103,18 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var c in cameras)
             if (c.targetTexture != null) RenderIntoTarget(c, c.targetTexture);
 
-        Raylib.BeginTextureMode(_view);
+        int w = _target.Width, h = _target.Height;
+        _passTarget = _target.BeginScene();
         _insideView = true;
         try
         {
             bool any = false;
             foreach (var c in cameras)
-                if (c.targetTexture == null) { RenderPass(c, _viewW, _viewH); any = true; }
+                if (c.targetTexture == null) { RenderPass(c, w, h); any = true; }
             if (!any) Raylib.ClearBackground(ToRl(new EColor(0.98f, 0.9f, 0.92f)));
-            DrawOverlay?.Invoke(_viewW, _viewH);
+            _target.EndScene();
+            _passTarget = _target.View;
+            DrawOverlay?.Invoke(w, h);
         }
         finally
         {
@@ -162,10 +171,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         Gather(force: !_insideView);
         if (camera.targetTexture != null) { RenderIntoTarget(camera, camera.targetTexture); return; }
-        if (!_viewValid) SetViewSize(_viewW, _viewH);
-        if (_insideView) { RenderPass(camera, _viewW, _viewH); return; }
-        Raylib.BeginTextureMode(_view);
-        RenderPass(camera, _viewW, _viewH);
+        if (_insideView) { RenderPass(camera, _target.Width, _target.Height); return; }
+        Raylib.BeginTextureMode(_target.View);
+        RenderPass(camera, _target.Width, _target.Height);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();
     }
@@ -173,13 +181,17 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private void RenderIntoTarget(Camera camera, RenderTexture rt)
     {
         var target = _textures.GetTarget(rt);
+        var draw = PhotoSupersampling > 1 ? _textures.GetSupersampleTarget(rt, PhotoSupersampling) : target;
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginTextureMode(target);
+        Raylib.BeginTextureMode(draw);
         RenderPass(camera, rt.width, rt.height);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();
+        // at exactly half the size a linear filter averages each 2 × 2 block
+        if (draw.Id != target.Id)
+            Gl.BlitColor(draw.Id, draw.Texture.Width, draw.Texture.Height, target.Id, rt.width, rt.height, Gl.Linear);
         // a camera rendered from inside the view pass (by the UI, say) must not end that pass
-        if (_insideView) Raylib.BeginTextureMode(_view);
+        if (_insideView) Raylib.BeginTextureMode(_passTarget);
     }
 
     /// <summary>Reads a render texture back, top row first.</summary>
@@ -485,8 +497,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
-        if (_viewValid) Raylib.UnloadRenderTexture(_view);
-        _viewValid = false;
+        _target.Dispose();
         _plain.Dispose();
         _coated.Dispose();
         _unlit.Dispose();
