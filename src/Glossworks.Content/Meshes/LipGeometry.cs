@@ -27,11 +27,14 @@ public static class LipGeometry
     public static readonly Vector3 LipSize = new(2.0f, 0.95f, 0.36f);
 
     /// <summary>
-    /// A point inside the mouth for the tool controller to aim its casts at: with the finger-driven
-    /// handle moving in the plane z = <see cref="SuggestedHandleZ"/> over x ∈ [−2.1, 2.1], y ∈ [−1.1, 0.7],
-    /// the line from the handle to this point crosses the whole of both lips.
+    /// The point inside the head that the tool controller aims its casts at. With the finger-driven handle
+    /// moving in the plane z = <see cref="SuggestedHandleZ"/> over x ∈ [−2.1, 2.1], y ∈ [−1.1, 0.7], the line
+    /// from the handle to this point sweeps past every border of both lips: deep behind the lips, the lines
+    /// meet the lips nearly head-on, so the tool's tip (where the cast touches) reaches the top of the upper
+    /// lip and the bottom of the lower one, and sits close to where the paint lands. Raised above the lip
+    /// line because the handle's range reaches further down than up.
     /// </summary>
-    public static readonly Vector3 MouthInnerCenter = new(0f, 0.0f, 2.2f);
+    public static readonly Vector3 MouthInnerCenter = new(0f, 0.15f, 4f);
     public const float SuggestedHandleZ = -3f;
 
     /// <summary>The lip line's height (where the two lips meet).</summary>
