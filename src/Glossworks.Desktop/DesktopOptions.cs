@@ -43,6 +43,10 @@ public sealed class DesktopOptions
     public int? Quality;
     /// <summary>Smooth the game view this way whatever the quality level (for comparisons).</summary>
     public Gpu.ViewAntiAliasing? AntiAliasing;
+    /// <summary>No sound and no music this run (the stored switches stay as they are).</summary>
+    public bool Mute;
+    /// <summary>Write every sound as a WAV file into this folder and exit.</summary>
+    public string? ExportSounds;
 }
 
 /// <summary>One command-line flag: its name, the name of its value (null for a switch), help text and how it sets the options.</summary>
@@ -94,6 +98,9 @@ public static class CommandLine
         new("--preview", "PATH", "show one content asset (a skin, level, bad lip, tool, frame, icon, stencil) instead of the game",
             (o, v) => o.Preview = NonEmpty(v)),
         new("--write-icon", "FILE", "write the game's icon (256x256 PNG) to FILE and exit", (o, v) => o.WriteIcon = NonEmpty(v)),
+        new("--mute", null, "no sound effects and no music this run (the settings' switches are kept)", (o, _) => o.Mute = true),
+        new("--export-sounds", "DIR", "write every sound cue and the music as 16-bit WAV files named by cue into DIR, print their figures and exit",
+            (o, v) => o.ExportSounds = NonEmpty(v)),
     };
 
     public static ParseResult Parse(IReadOnlyList<string> args)

@@ -25,6 +25,7 @@ public static class Program
 
         if (o.ValidateContent) return Glossworks.Content.ContentValidator.Run(Console.Out);
         if (o.WriteIcon != null) return WriteIcon(o.WriteIcon);
+        if (o.ExportSounds != null) return Glossworks.Content.Sounds.SoundExport.Run(o.ExportSounds, Console.Out, Console.Error);
 
         if (o.Screenshot != null)
         {
