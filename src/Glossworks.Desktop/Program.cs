@@ -1,5 +1,6 @@
 using System.Reflection;
 using Glossworks.Content.Scenes;
+using Glossworks.Desktop.Audio;
 using Glossworks.Desktop.Autoplay;
 using Glossworks.Desktop.Bench;
 using Glossworks.Desktop.Demo;
@@ -52,6 +53,10 @@ public static class Program
         using var _ = instanceLock;
         string dataDir = folder.Path;
 
+        // the sounds are made on a worker while the window opens and the scene is built
+        var sounds = Glossworks.Content.Sounds.GameSounds.CreateBank();
+        sounds.BuildInBackground();
+
         var world = new World(new Clock(), o.Seed ?? Environment.TickCount, dateTime: new SystemDateTime());
         world.MakeCurrent();
         world.Log.WriteToConsole = true;
@@ -79,6 +84,7 @@ public static class Program
             Console.Error.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
             return ExitFailure;
         }
+        using var audio = AudioHookup.Attach(host, world, sounds, o.Mute);
         // with --bench the game's frames are set against frames of a second world that draws only the head
         // and the lips, interleaved with the game's (one in four)
         bool withBaseline = o.Bench && scene == GameScene.Name && !o.BenchPhoto;

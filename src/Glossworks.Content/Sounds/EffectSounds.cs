@@ -32,7 +32,7 @@ internal static class EffectSounds
     private static SoundClip Tap()
     {
         var b = Bed(0.09);
-        Sweep(b, 0, 0.09, Wave.Sine, 1400, 700, 0.03, 0.001, 0.018, 1f);
+        Sweep(b, 0, 0.09, Waveform.Sine, 1400, 700, 0.03, 0.001, 0.018, 1f);
         NoiseBurst(b, 0, 0.01, FilterKind.HighPass, 4000, 4000, 0.7, 0.0005, 0.002, 0.3f, 11);
         return Finish(b, SoundCues.Tap, 0.45f);
     }
@@ -41,8 +41,8 @@ internal static class EffectSounds
     private static SoundClip PopupIn()
     {
         var b = Bed(0.22);
-        Sweep(b, 0, 0.2, Wave.Triangle, 420, 880, 0.12, 0.008, 0.06, 0.8f);
-        Sweep(b, 0.04, 0.16, Wave.Sine, 630, 1320, 0.1, 0.008, 0.05, 0.4f);
+        Sweep(b, 0, 0.2, Waveform.Triangle, 420, 880, 0.12, 0.008, 0.06, 0.8f);
+        Sweep(b, 0.04, 0.16, Waveform.Sine, 630, 1320, 0.1, 0.008, 0.05, 0.4f);
         return Finish(b, SoundCues.PopupIn, 0.35f);
     }
 
@@ -50,7 +50,7 @@ internal static class EffectSounds
     private static SoundClip PopupOut()
     {
         var b = Bed(0.18);
-        Sweep(b, 0, 0.18, Wave.Triangle, 760, 380, 0.12, 0.004, 0.045, 0.8f);
+        Sweep(b, 0, 0.18, Waveform.Triangle, 760, 380, 0.12, 0.004, 0.045, 0.8f);
         return Finish(b, SoundCues.PopupOut, 0.3f);
     }
 
@@ -104,8 +104,8 @@ internal static class EffectSounds
     {
         const double len = 1.0;
         var hum = Bed(len, loops: true);
-        var saw = new Oscillator(Wave.Saw, Rate);
-        var whine = new Oscillator(Wave.Sine, Rate);
+        var saw = new Oscillator(Waveform.Saw, Rate);
+        var whine = new Oscillator(Waveform.Sine, Rate);
         var n = new Noise(41);
         var sizzle = Bed(len, loops: true);
         var tone = Bed(len, loops: true);
@@ -136,7 +136,7 @@ internal static class EffectSounds
             NoiseBurst(b, at, 0.03, FilterKind.BandPass, 3500, 3500, 8, 0.0005, 0.004, 1f, (uint)(51 + k));
             Bell(b, at, k % 2 == 0 ? 2600 : 2300, 0.35f, 0.01, 1.0);
         }
-        var osc = new Oscillator(Wave.Sine, Rate);
+        var osc = new Oscillator(Waveform.Sine, Rate);
         b.AddVoice(0, 1.0, t => osc.Next(220) * 0.04f * (0.8f + 0.2f * Waves.Sine(3 * t)));
         return Finish(b, SoundCues.RingTurnLoop, 0.45f);
     }
@@ -190,7 +190,7 @@ internal static class EffectSounds
     private static SoundClip PearlFit()
     {
         var b = Bed(0.4);
-        Sweep(b, 0, 0.1, Wave.Sine, 600, 1200, 0.025, 0.001, 0.03, 0.8f);
+        Sweep(b, 0, 0.1, Waveform.Sine, 600, 1200, 0.025, 0.001, 0.03, 0.8f);
         Bell(b, 0.015, D7, 0.6f, 0.12, 1.0, 2.76);
         return Finish(b, SoundCues.PearlFit, 0.55f);
     }
@@ -227,8 +227,8 @@ internal static class EffectSounds
 
     private static void Brass(SoundBuffer b, double start, double f, double len, float gain)
     {
-        var a = new Oscillator(Wave.Saw, Rate);
-        var c = new Oscillator(Wave.Saw, Rate, 0.37);
+        var a = new Oscillator(Waveform.Saw, Rate);
+        var c = new Oscillator(Waveform.Saw, Rate, 0.37);
         var lp = new Biquad(FilterKind.LowPass, 800, 0.9, Rate);
         double up = Math.Pow(2, 4 / 1200.0), down = 1 / up;
         b.AddVoice(start, len + 0.5, t =>
@@ -243,7 +243,7 @@ internal static class EffectSounds
     private static SoundClip LikeTick()
     {
         var b = Bed(0.07);
-        Sweep(b, 0, 0.07, Wave.Sine, 1500, 1900, 0.02, 0.001, 0.012, 1f);
+        Sweep(b, 0, 0.07, Waveform.Sine, 1500, 1900, 0.02, 0.001, 0.012, 1f);
         return Finish(b, SoundCues.LikeTick, 0.35f);
     }
 
@@ -313,7 +313,7 @@ internal static class EffectSounds
     private static SoundClip ChestOpen()
     {
         var b = Bed(1.5);
-        var saw = new Oscillator(Wave.Saw, Rate);
+        var saw = new Oscillator(Waveform.Saw, Rate);
         var bp = new Biquad(FilterKind.BandPass, 900, 5, Rate);
         var rough = new Noise(161);
         float grain = 1f;

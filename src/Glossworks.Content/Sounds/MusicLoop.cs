@@ -83,8 +83,8 @@ internal static class MusicLoop
         foreach (var m in chord.Pad)
         {
             double f = Hz(m), detune = Math.Pow(2, 6 / 1200.0);
-            var o1 = new Oscillator(Wave.Triangle, Rate, 0.1 * m);
-            var o2 = new Oscillator(Wave.Triangle, Rate, 0.37 * m);
+            var o1 = new Oscillator(Waveform.Triangle, Rate, 0.1 * m);
+            var o2 = new Oscillator(Waveform.Triangle, Rate, 0.37 * m);
             var lp = new OnePole(1100, Rate);
             b.AddVoice(start, length + 1.0, t =>
                 lp.LowPass(o1.Next(f * detune) + o2.Next(f / detune)) * Envelope.Adsr(t, length, 0.6, 0.5, 0.8f, 0.9) * 0.05f);
@@ -103,8 +103,8 @@ internal static class MusicLoop
         foreach (var (at, offset, len) in notes)
         {
             double f = Hz(chord.Root + offset);
-            var o = new Oscillator(Wave.Sine, Rate);
-            var h = new Oscillator(Wave.Triangle, Rate);
+            var o = new Oscillator(Waveform.Sine, Rate);
+            var h = new Oscillator(Waveform.Triangle, Rate);
             b.AddVoice(start + at, len + 0.3, t =>
                 (o.Next(f) + 0.25f * h.Next(2 * f)) * Envelope.Adsr(t, len, 0.012, 0.25, 0.6f, 0.15) * 0.2f);
         }
@@ -232,8 +232,8 @@ internal static class MusicLoop
             Bell(b, start, f, 0.16f, 0.9, 1.0, 2.0, 3.0);
             return;
         }
-        var o = new Oscillator(Wave.Sine, Rate);
-        var h = new Oscillator(Wave.Triangle, Rate);
+        var o = new Oscillator(Waveform.Sine, Rate);
+        var h = new Oscillator(Waveform.Triangle, Rate);
         double held = len * 0.9;
         b.AddVoice(start, held + 0.35, t =>
         {

@@ -15,7 +15,7 @@ internal static class Voices
         t >= glide ? to : from * Math.Pow(to / from, t / glide);
 
     /// <summary>A tone whose pitch glides, shaped by a struck envelope.</summary>
-    public static void Sweep(SoundBuffer b, double start, double seconds, Wave wave, double from, double to, double glide,
+    public static void Sweep(SoundBuffer b, double start, double seconds, Waveform wave, double from, double to, double glide,
         double attack, double tau, float gain)
     {
         var osc = new Oscillator(wave, b.SampleRate);
@@ -28,7 +28,7 @@ internal static class Voices
         if (ratios.Length == 0) ratios = new[] { 1.0, 2.0, 3.0 };
         for (int k = 0; k < ratios.Length; k++)
         {
-            var osc = new Oscillator(Wave.Sine, b.SampleRate, phase: 0.13 * k);
+            var osc = new Oscillator(Waveform.Sine, b.SampleRate, phase: 0.13 * k);
             double f = frequency * ratios[k], partTau = tau / (1 + k * 1.2);
             float g = gain / (1 + k * 1.5f);
             b.AddVoice(start, partTau * 7 + 0.005, t => osc.Next(f) * Envelope.Strike(t, 0.002, partTau) * g);
@@ -62,7 +62,7 @@ internal static class Voices
 
     /// <summary>A low thump: a sine falling in pitch.</summary>
     public static void Thump(SoundBuffer b, double start, double from, double to, float gain, double tau = 0.06) =>
-        Sweep(b, start, tau * 6, Wave.Sine, from, to, tau * 1.3, 0.002, tau, gain);
+        Sweep(b, start, tau * 6, Waveform.Sine, from, to, tau * 1.3, 0.002, tau, gain);
 
     /// <summary>Adds <paramref name="layer"/> (same rate and length) into <paramref name="into"/>.</summary>
     public static void Mix(SoundBuffer into, SoundBuffer layer, float gain = 1f)

@@ -10,14 +10,14 @@ public struct Oscillator
     private readonly int _rate;
     private double _phase;
 
-    public Oscillator(Wave wave, int sampleRate, double phase = 0)
+    public Oscillator(Waveform wave, int sampleRate, double phase = 0)
     {
         Shape = wave;
         _rate = sampleRate;
         _phase = phase - Math.Floor(phase);
     }
 
-    public Wave Shape;
+    public Waveform Shape;
 
     public float Next(double frequency)
     {
@@ -27,10 +27,10 @@ public struct Oscillator
         _phase -= Math.Floor(_phase);
         return Shape switch
         {
-            Wave.Sine => Waves.Sine(p),
-            Wave.Triangle => Waves.Triangle(p),
-            Wave.Saw => (float)(2 * p - 1 - Blep(p, dt)),
-            Wave.Square => (float)((p < 0.5 ? 1 : -1) + Blep(p, dt) - Blep((p + 0.5) % 1.0, dt)),
+            Waveform.Sine => Waves.Sine(p),
+            Waveform.Triangle => Waves.Triangle(p),
+            Waveform.Saw => (float)(2 * p - 1 - Blep(p, dt)),
+            Waveform.Square => (float)((p < 0.5 ? 1 : -1) + Blep(p, dt) - Blep((p + 0.5) % 1.0, dt)),
             _ => 0f,
         };
     }
@@ -45,7 +45,7 @@ public struct Oscillator
     }
 }
 
-public enum Wave { Sine, Triangle, Saw, Square }
+public enum Waveform { Sine, Triangle, Saw, Square }
 
 /// <summary>Plain wave shapes of a phase in cycles (0…1).</summary>
 public static class Waves
