@@ -54,6 +54,7 @@ public sealed unsafe class RaylibAudio : AudioPlayer, IDisposable
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         // raylib would add its own lines about a missing device; this one line says it
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool ready = Raylib.IsAudioDeviceReady();

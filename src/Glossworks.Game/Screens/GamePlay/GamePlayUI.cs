@@ -50,6 +50,7 @@ public sealed partial class GamePlayUI : Component
         AndroidLight?.SetActive(true);
         var haptics = World.Services.Get<IHaptics>();
         if (haptics != null) haptics.Enabled = HapticController.IsHapticPreferenceOn(World.Services.Get<IPreferences>());
+        GameAudio.StartForGame(World);
         ScreenFlash?.sceneObject.SetActive(false);
         LvlSkipBtn?.sceneObject.SetActive(false);
         notifyScaleSeq = BadgePulse(LipstickStoreNotification?.transform);

@@ -5,10 +5,12 @@ using Glossworks.Game.Services;
 
 namespace Glossworks.Game.Screens.Settings;
 
-/// <summary>The settings popup: vibration on or off, the leaderboard, the app version and close.</summary>
+/// <summary>The settings popup: vibration, sound and music on or off, the leaderboard, the app version and close.</summary>
 public sealed class SettingsPopup : Component
 {
     public Toggle? VibrationBtn;
+    public Toggle? SoundBtn;
+    public Toggle? MusicBtn;
     public Text? VersionText;
 
     private IPreferences? Prefs => World.Services.Get<IPreferences>();
@@ -20,6 +22,8 @@ public sealed class SettingsPopup : Component
             VibrationBtn.SetIsOnWithoutNotify(false);
             if (HapticController.IsHapticPreferenceOn(Prefs)) VibrationBtn.SetIsOnWithoutNotify(true);
         }
+        SoundBtn?.SetIsOnWithoutNotify(GameAudio.IsSoundPreferenceOn(Prefs));
+        MusicBtn?.SetIsOnWithoutNotify(GameAudio.IsMusicPreferenceOn(Prefs));
         if (VersionText != null) VersionText.text = "v" + (World.Services.Get<IAppInfo>()?.Version ?? "");
     }
 
@@ -39,6 +43,18 @@ public sealed class SettingsPopup : Component
         }
         var haptics = World.Services.Get<IHaptics>();
         if (haptics != null) haptics.Enabled = on;
+    }
+
+    /// <summary>The sound toggle changed: store "SOUND" and silence or free the effects at once.</summary>
+    public void SoundToggle()
+    {
+        if (SoundBtn != null) GameAudio.SetSwitch(World, SoundCues.SoundPreference, SoundBtn.isOn);
+    }
+
+    /// <summary>The music toggle changed: store "MUSIC" and stop or start the music at once.</summary>
+    public void MusicToggle()
+    {
+        if (MusicBtn != null) GameAudio.SetSwitch(World, SoundCues.MusicPreference, MusicBtn.isOn);
     }
 
     public void ShowLeaderboard() =>
