@@ -28,6 +28,8 @@ public sealed class SceneManager
     public string? ActiveSceneName { get; private set; }
     public event Action<string>? sceneLoaded;
     public IEnumerable<string> RegisteredScenes => _builders.Keys;
+    /// <summary>True while the objects of the scene being left are destroyed (their OnDisable/OnDestroy run then).</summary>
+    public bool IsUnloading { get; private set; }
 
     public void Register(string name, Action<World> builder) => _builders[name] = builder;
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
@@ -51,7 +53,9 @@ public sealed class SceneManager
     {
         if (!_builders.TryGetValue(name, out var builder))
             throw new ArgumentException($"No scene is registered under the name '{name}'.", nameof(name));
-        _world.ClearSceneObjects();
+        IsUnloading = true;
+        try { _world.ClearSceneObjects(); }
+        finally { IsUnloading = false; }
         _world.Scheduler.CancelUnowned();
         ActiveSceneName = name;
         var previous = World.CurrentOrNull;

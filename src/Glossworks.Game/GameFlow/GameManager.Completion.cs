@@ -9,6 +9,7 @@ public sealed partial class GameManager
     public void SubLevelComplete()
     {
         HapticController.GetInstance()?.StopVibration();
+        GameAudio.Play(World, SoundCues.StageComplete);
         CurrentLevel?.OnCurrentWorkComplete();
         FindObjectOfType<GamePlayUI>()?.OnCompleteSubLevel();
     }

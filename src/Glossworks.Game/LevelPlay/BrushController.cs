@@ -2,6 +2,7 @@ using System.Numerics;
 using Glossworks.Engine;
 using Glossworks.Engine.Platform;
 using Glossworks.Engine.Tweening;
+using Glossworks.Game.GameFlow;
 using Glossworks.Game.Services;
 
 namespace Glossworks.Game.LevelPlay;
@@ -45,6 +46,8 @@ public sealed class BrushController : Component
     public bool isTouchStartAtUI;
     public bool isUserHolding;
 
+    /// <summary>The tool's loop sounds, steered every frame.</summary>
+    public readonly ToolSounds Sounds = new();
     private readonly List<PointerEvent> _pendingEvents = new();
     private int _eventsTakenFrame = -1;
     private Tween? _moveTween;
@@ -75,7 +78,11 @@ public sealed class BrushController : Component
             _pendingEvents.AddRange(Input.PointerEvents());
             _eventsTakenFrame = frame;
         }
+        var state = GameManager._instance?.CurrentLevel?.currentWorkState ?? WorkStates.AddLayer;
+        Sounds.Step(World, this, state, Time.deltaTime);
     }
+
+    protected override void OnDisable() => Sounds.Stop(GameAudio.Of(World));
 
     public void SetBrushType(BrushType t)
     {

@@ -1,5 +1,6 @@
 using Glossworks.Engine;
 using Glossworks.Game.GameFlow;
+using Glossworks.Game.Services;
 
 namespace Glossworks.Game.LevelPlay;
 
@@ -39,6 +40,17 @@ public sealed class LaserGun : Component
         }
     }
 
-    public void StartLaserBeam() => beam?.SetActive(true);
-    public void StopLaserBeam() => beam?.SetActive(false);
+    public void StartLaserBeam()
+    {
+        beam?.SetActive(true);
+        GameAudio.Of(World)?.StartLoop(SoundCues.LaserLoop, 0.7f);
+    }
+
+    public void StopLaserBeam()
+    {
+        beam?.SetActive(false);
+        GameAudio.Of(World)?.StopLoop(SoundCues.LaserLoop);
+    }
+
+    protected override void OnDisable() => GameAudio.Of(World)?.StopLoop(SoundCues.LaserLoop);
 }

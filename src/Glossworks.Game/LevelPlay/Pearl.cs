@@ -52,6 +52,7 @@ public sealed class Pearl : Component
     public void Fit()
     {
         HapticController.GetInstance()?.Haptic(HapticType.LightImpact, false);
+        GameAudio.Play(World, SoundCues.PearlFit);
         IsFitted = true;
         if (GemGO != null) GemGO.layer = LayerMask.NameToLayer(FittedLayer);
         HintGO?.SetActive(false);

@@ -242,7 +242,13 @@ public sealed class SubLevel : Component
                             debris.transform.position = hitObj.transform.position;
                             debris.GetComponent<ParticleSystem>()?.Play();
                         }
-                        if (!pieceHit) HapticController.GetInstance()?.StartVibration(0.1f, HapticType.LightImpact);
+                        if (!pieceHit)
+                        {
+                            HapticController.GetInstance()?.StartVibration(0.1f, HapticType.LightImpact);
+                            // the pitch wanders with the count, so a run of cracks does not sound like one repeated
+                            GameAudio.Play(World, SoundCues.LipCrack, 1f, 0.9f + 0.05f * (completionCount % 5));
+                            GameAudio.Play(World, SoundCues.PiecesFall, 0.7f, 0.95f + 0.04f * (completionCount % 3));
+                        }
                         pieceHit = true;
                         CheckAndCompleteBadLip();
                         break;

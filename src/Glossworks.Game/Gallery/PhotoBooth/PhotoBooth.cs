@@ -127,6 +127,7 @@ public sealed partial class PhotoBooth : Component
     public void OnShutterClick()
     {
         Analytics.LogEvent(World, AnalyticsEvents.PhotoBoothShutterClick);
+        GameAudio.Play(World, SoundCues.Shutter);
         Screen?.FlashScreen();
         ShowFrame();
         ShowSaveView();

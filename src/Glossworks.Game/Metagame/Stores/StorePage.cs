@@ -286,7 +286,11 @@ public sealed class StorePage : Component
         }
         if (drawTimer < nextDrawTime) return;
         SetIndexToDraw();
-        if (lastDrawIndex >= 0 && lastDrawIndex < lockedItems.Count) MoveMarkerTo(lockedItems[lastDrawIndex]);
+        if (lastDrawIndex >= 0 && lastDrawIndex < lockedItems.Count)
+        {
+            MoveMarkerTo(lockedItems[lastDrawIndex]);
+            GameAudio.Play(World, SoundCues.StoreTick, 0.8f, 1f + 0.1f * (drawPase - 1));
+        }
         if (drawTimer >= drawPaseChangeOn * drawPase) drawPase++;
         nextDrawTime += drawPase switch { 1 => deltaTimePase1, 2 => deltaTimePase2, _ => deltaTimePase3 };
     }
@@ -329,6 +333,7 @@ public sealed class StorePage : Component
 
     public void UnlockItem(StoreItem cell)
     {
+        GameAudio.Play(World, SoundCues.StoreUnlock);
         cell.Unlocked = true;
         cell.UpdateItem();
         if (Data.ItemsType == StoreItemType.PhotoFrame) cell.SetItemSprite();

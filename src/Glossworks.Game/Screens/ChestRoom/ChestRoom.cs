@@ -9,6 +9,7 @@ using Glossworks.Game.Screens.Hud;
 using Glossworks.Game.Screens.Popups;
 using Glossworks.Game.Metagame.Stores;
 using Glossworks.Game.Screens.Store;
+using Glossworks.Game.Services;
 
 namespace Glossworks.Game.Screens.ChestRoom;
 
@@ -121,6 +122,7 @@ public sealed class ChestRoom : Component, IKeysAddedListener
         var metagame = MetagameManager.GetInstance();
         var hud = HUD.hud;
         bool best = ChestOpenCycle == bestPriceInCycle && bestPrizeRrewardAtKey == keysHeld;
+        GameAudio.Play(World, SoundCues.ChestOpen);
 
         if (best && bestRewardID != "")
         {

@@ -117,7 +117,9 @@ public sealed partial class HUD : Component
                 .OnComplete(() => Destroy(copy, 0.1f));
         }
         if (currencyIcon == null) return;
+        GameAudio.Play(World, SoundCues.DiamondFly);
         var icon = currencyIcon.transform;
+        int landed = 0;
         for (int k = 0; k < 10; k++)
         {
             var d = Instantiate(currencyIcon.sceneObject, transform, false);
@@ -130,7 +132,11 @@ public sealed partial class HUD : Component
                 .Append(dt.TweenScale(icon.localScale, 0.1f))
                 .Append(dt.TweenMove(icon.position, 0.7f))
                 .Join(dt.TweenScale(icon.localScale * 0.8f, 0.3f))
-                .OnComplete(() => Destroy(d, 0.1f));
+                .OnComplete(() =>
+                {
+                    GameAudio.Play(World, SoundCues.DiamondLand, 0.6f, 1f + 0.03f * landed++);
+                    Destroy(d, 0.1f);
+                });
         }
     }
 
@@ -138,6 +144,7 @@ public sealed partial class HUD : Component
     public void CollectKey(SceneObject keyObj)
     {
         keyObj.SetActive(false);
+        GameAudio.Play(World, SoundCues.KeyCollect);
         var u = userData;
         if (u.chestRoomOpenKeyCount >= 3) return;
         AddKeys(1);

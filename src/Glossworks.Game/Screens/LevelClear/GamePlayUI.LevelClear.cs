@@ -104,6 +104,7 @@ public sealed partial class GamePlayUI
     public void LevelClearCelebration()
     {
         SetActive(LvlSkipBtn, false);
+        GameAudio.Play(World, SoundCues.LevelComplete);
         for (int i = 0; i < CompleteParticles.Length; i += 2)
         {
             var effect = CompleteParticles[i];
@@ -130,6 +131,7 @@ public sealed partial class GamePlayUI
         PhotoCamera?.Capture(Glossworks.Game.GameFlow.GameManager.PhotoCameraSize);
         SetPhotoFrame();
         FlashScreen();
+        GameAudio.Play(World, SoundCues.Shutter);
         SetActive(GalleryBtn, false);
         SetActive(PhotoBoothBtn, false);
         SetActive(NextLevelButton, false);
@@ -163,11 +165,24 @@ public sealed partial class GamePlayUI
 
         long total = Manager?.TotalLikesInLevel ?? 0;
         _shownLikes = 0;
+        _likeTicks = 0;
         WriteLikes(0);
-        Tweens.To(() => _shownLikes, v => { _shownLikes = v; WriteLikes((long)v); }, total, 2f).SetLink(sceneObject)
+        Tweens.To(() => _shownLikes, v => { _shownLikes = v; WriteLikes((long)v); TickLikes(v / Math.Max(1, total)); }, total, 2f).SetLink(sceneObject)
             .OnComplete(OnLikesCounted);
 
         if (BrushColorMaterial != null) BrushColorMaterial.color = Color.HSVToRGB(World.Random.Range(0f, 1f), 1f, 1f);
+    }
+
+    /// <summary>Steps of the likes count that tick (the pitch climbs with the count).</summary>
+    public const int LikeTickSteps = 20;
+    private int _likeTicks;
+
+    private void TickLikes(double fraction)
+    {
+        int step = (int)(Math.Clamp(fraction, 0, 1) * LikeTickSteps);
+        if (step <= _likeTicks) return;
+        _likeTicks = step;
+        GameAudio.Play(World, SoundCues.LikeTick, 0.8f, 1f + 0.6f * step / LikeTickSteps);
     }
 
     private void WriteLikes(long shown)

@@ -210,6 +210,7 @@ public sealed class MysteryBoxOpen : Component
     {
         if (_burst || IsDestroyed) return;
         _burst = true;
+        GameAudio.Play(World, SoundCues.MysteryBoxOpen);
         BoxAuraParticle?.Stop();
         BurstSparkle?.Play();
         var top = giftBoxTop;

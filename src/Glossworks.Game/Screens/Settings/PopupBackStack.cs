@@ -1,4 +1,5 @@
 using Glossworks.Engine;
+using Glossworks.Game.Services;
 
 namespace Glossworks.Game.Screens.Settings;
 
@@ -10,8 +11,11 @@ public sealed class PopupBackStack
 {
     private readonly List<(Component owner, Action onBack)> _stack = new();
 
+    private readonly World _world;
+
     private PopupBackStack(World world)
     {
+        _world = world;
         AppEvents.Of(world).BackPressed += OnBack;
     }
 
@@ -25,11 +29,15 @@ public sealed class PopupBackStack
     /// <summary>Puts <paramref name="owner"/> on top; back then runs <paramref name="onBack"/> while it is alive and shown.</summary>
     public void Push(Component owner, Action onBack)
     {
-        Remove(owner);
+        if (_stack.RemoveAll(e => e.owner == owner) == 0) GameAudio.Play(_world, SoundCues.PopupIn);
         _stack.Add((owner, onBack));
     }
 
-    public void Remove(Component owner) => _stack.RemoveAll(e => e.owner == owner);
+    /// <summary>Takes <paramref name="owner"/> off the stack (a popup closing: it sounds once).</summary>
+    public void Remove(Component owner)
+    {
+        if (_stack.RemoveAll(e => e.owner == owner) > 0 && !_world.Scenes.IsUnloading) GameAudio.Play(_world, SoundCues.PopupOut);
+    }
 
     /// <summary>The popup that back would go to, if any.</summary>
     public Component? Top
