@@ -48,11 +48,6 @@ public sealed class EventSystem : IWorldSystem
 
     public static EventSystem Of(World world) => world.System<EventSystem>();
 
-    /// <summary>A button was pressed or a toggle clicked (before its own handlers run); for feedback such as a tap sound.</summary>
-    public event Action<Selectable>? Clicked;
-
-    internal void RaiseClicked(Selectable control) => Clicked?.Invoke(control);
-
     /// <summary>Whether a press is in progress and whether it has turned into a drag.</summary>
     public bool isPointerDown => _press != null;
     public bool isDragging => _press?.dragging ?? false;

@@ -108,7 +108,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     public void Press()
     {
         if (!IsActive() || !IsInteractable()) return;
-        EventSystem.Of(World).RaiseClicked(this);
+        UiFeedback.Of(World).RaiseClicked(this);
         onClick.Invoke();
     }
 }
@@ -167,7 +167,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.button != PointerButton.Left || !IsActive() || !IsInteractable()) return;
-        EventSystem.Of(World).RaiseClicked(this);
+        UiFeedback.Of(World).RaiseClicked(this);
         isOn = !isOn;
     }
 

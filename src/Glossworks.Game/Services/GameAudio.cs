@@ -13,7 +13,7 @@ public sealed class GameAudio
 {
     private GameAudio(World world)
     {
-        EventSystem.Of(world).Clicked += _ => Play(world, SoundCues.Tap);
+        UiFeedback.Of(world).Clicked += _ => Play(world, SoundCues.Tap);
     }
 
     public static IAudio? Of(World world) => world.Services.Get<IAudio>();
