@@ -29,6 +29,7 @@ public sealed class DesktopOptions
     public bool ShowRecords;
     /// <summary>Load every content path, check it and exit.</summary>
     public bool ValidateContent;
+    public bool CheckLayout;
     /// <summary>Show this one content asset instead of the game.</summary>
     public string? Preview;
     /// <summary>Write the game's icon as a PNG to this file and exit.</summary>
@@ -95,6 +96,8 @@ public static class CommandLine
             (o, v) => o.Quality = ParseInt(v, 0, 2)),
         new("--anti-aliasing", "MODE", "smooth the 3D view with MODE (none, multisample, edge) whatever the quality level",
             (o, v) => o.AntiAliasing = ParseAntiAliasing(v)),
+        new("--check-layout", null, "open every look scene, the home screen and a level of each stage kind at three screen shapes, print the layout faults and exit (non-zero on a fault)",
+            (o, _) => o.CheckLayout = true),
         new("--preview", "PATH", "show one content asset (a skin, level, bad lip, tool, frame, icon, stencil) instead of the game",
             (o, v) => o.Preview = NonEmpty(v)),
         new("--write-icon", "FILE", "write the game's icon (256x256 PNG) to FILE and exit", (o, v) => o.WriteIcon = NonEmpty(v)),

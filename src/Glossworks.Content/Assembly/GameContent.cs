@@ -54,6 +54,7 @@ public static class GameContent
         PhotoBoothScenes.Register(world, settings);
         LevelClearScenes.Register(world, settings);
         LevelLookScenes.Register(world, settings);
+        LayoutLookScenes.Register(world, settings, lib);
         HeadOnlyScene.Register(world);
         ConsentScene.Register(world);
         StoreScene.Register(world);

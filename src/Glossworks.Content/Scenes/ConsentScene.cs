@@ -18,8 +18,8 @@ public static class ConsentScene
 
     public const string ConsentText =
         "We use your data to show you ads that suit you and to make the game better. " +
-        "Read our privacy policy <link=\"here\"><color=#FF5C8D><b>here</b></color></link>.";
-    public const string MoreInfoLine = "<link=\"more\"><color=#9B7BFF><b>More info</b></color></link>";
+        "Read our privacy policy <link=\"here\"><color=#C92A62><b>here</b></color></link>.";
+    public const string MoreInfoLine = "<link=\"more\"><color=#7452E8><b>More info</b></color></link>";
     public const string MoreInfoBody =
         "Our ad partners may use an advertising identifier and basic device information to choose the ads you see " +
         "and to count how often they are shown. We also count which levels you play to improve the game. " +

@@ -23,7 +23,7 @@ public static class GameSceneUi
         icon.preserveAspect = true;
         var text = UiBuilder.Text(pill, "0", 58, Ink, TextAnchor.MiddleRight, bold: true, size: (200, 100), position: (-30, 0),
             anchor: AnchorPreset.MiddleRight, name: "CurrencyText");
-        var rising = UiBuilder.Text(pill, "+0", 64, Color.FromHex("#2BB0FF"), bold: true, size: (300, 100), name: "CurrencyCountText");
+        var rising = UiBuilder.Text(pill, "+0", 64, Color.FromHex("#1C8FD6"), bold: true, size: (300, 100), name: "CurrencyCountText");
         rising.outlineColor = Color.white;
         rising.sceneObject.SetActive(false);
 

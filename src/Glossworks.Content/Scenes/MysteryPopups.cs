@@ -388,7 +388,7 @@ public static class MysteryPopups
         card.raycastTarget = true;
         var shop = new MysteryShop();
         var head = UiBuilder.Image(card, "Header", color: Color.white, size: (520, 96), position: (0, 34), anchor: AnchorPreset.TopCenter, cornerRadius: 48);
-        head.gradientTop = Color.FromHex("#FF8FB1"); head.gradientBottom = Pink;
+        head.gradientTop = PinkLight; head.gradientBottom = Pink;
         head.shadowColor = new Color(0.35f, 0.1f, 0.25f, 0.25f); head.shadowOffset = new Vector2(0, -6); head.shadowSoftness = 14;
         UiBuilder.Text(head, "MINI STORE", 58, Color.white, bold: true, name: "Label").shadowColor = new Color(0, 0, 0, 0.18f);
         var close = UiBuilder.Button(card, "\u2715", shop.ExitShopClick, size: (96, 96), position: (-26, 30), anchor: AnchorPreset.TopRight,

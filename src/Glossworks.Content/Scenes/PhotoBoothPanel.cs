@@ -224,7 +224,7 @@ public static class PhotoBoothPanel
         var shutter = UiBuilder.Button(row, "", booth.OnShutterClick, size: (230, 230), position: (0, -10), anchor: AnchorPreset.TopCenter,
             color: Color.white, name: "ShutterButton", cornerRadius: 115);
         var inner = UiBuilder.Circle(shutter, "Inner", 180, Pink);
-        inner.gradientTop = Color.FromHex("#FF8FB1");
+        inner.gradientTop = PinkLight;
         inner.gradientBottom = Pink;
         UiBuilder.Image(inner, "Icon", Icon(lib, "Camera"), size: (110, 110)).preserveAspect = true;
 

@@ -305,7 +305,7 @@ public static class RewardPopups
         VideoBadge(five, lib);
         UiBuilder.Text(five, "5X REWARD", 66, Color.white, bold: true, size: (460, 130), position: (-30, 0), anchor: AnchorPreset.MiddleRight, name: "Label");
         var again = UiBuilder.Button(card, "", layer.PlayAgainClick, size: (640, 160), position: (0, 215), anchor: AnchorPreset.BottomCenter,
-            color: Color.FromHex("#9B7BFF"), name: "PlayAgainButton");
+            color: Purple, name: "PlayAgainButton");
         VideoBadge(again, lib);
         UiBuilder.Text(again, "PLAY AGAIN", 66, Color.white, bold: true, size: (460, 130), position: (-30, 0), anchor: AnchorPreset.MiddleRight, name: "Label");
         var noThanks = PlainButton(card, "No thanks", layer.OnNoThanksClick, (0, 75), "NoThanksButton");

@@ -130,7 +130,7 @@ public static class SettingsPopups
 
         // a pink disc behind the chosen swatch shows as a ring around it
         var marker = UiBuilder.Circle(card, "SelectedColorIndicator", 226, Pink, position: (0, 25));
-        marker.gradientTop = Color.FromHex("#FF8FB1"); marker.gradientBottom = Pink;
+        marker.gradientTop = PinkLight; marker.gradientBottom = Pink;
         Action[] clicks = { popup.OnColor1Click, popup.OnColor2Click, popup.OnColor3Click };
         for (int i = 0; i < 3; i++)
         {

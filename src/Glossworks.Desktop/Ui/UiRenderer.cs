@@ -50,6 +50,9 @@ public sealed class UiRenderer : IDisposable
 
     public UiFonts? fonts => _fonts;
 
+    /// <summary>Off: texts are left out of the drawing (the layout check reads what lies behind them).</summary>
+    public bool DrawsText { get; set; } = true;
+
     /// <summary>Letter spacing used for drawing and measuring text.</summary>
     public static float Spacing(float fontSize) => fontSize * 0.01f;
 
@@ -166,7 +169,7 @@ public sealed class UiRenderer : IDisposable
         {
             case UImage img: DrawImage(item, img); break;
             case RawImage raw: DrawRaw(item, raw); break;
-            case Text text: DrawText(item, text); break;
+            case Text text when DrawsText: DrawText(item, text); break;
         }
     }
 

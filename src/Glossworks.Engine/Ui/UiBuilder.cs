@@ -5,9 +5,9 @@ namespace Glossworks.Engine.Ui;
 /// <summary>Colours and sizes the builder gives new controls (canvas units on the 1080 × 1920 reference).</summary>
 public sealed record UiStyle
 {
-    public Color primary { get; init; } = Color.FromHex("#FF5C8D");
-    public Color primaryLight { get; init; } = Color.FromHex("#FF8FB1");
-    public Color secondary { get; init; } = Color.FromHex("#9B7BFF");
+    public Color primary { get; init; } = Color.FromHex("#E23A72");
+    public Color primaryLight { get; init; } = Color.FromHex("#EC5C8C");
+    public Color secondary { get; init; } = Color.FromHex("#7452E8");
     public Color panel { get; init; } = Color.FromHex("#FFF7FA");
     public Color text { get; init; } = Color.FromHex("#4A2B3F");
     public Color textOnPrimary { get; init; } = Color.white;
@@ -167,7 +167,7 @@ public static class UiBuilder
         if (sprite == null)
         {
             img.cornerRadius = cornerRadius ?? MathF.Min(st.cornerRadius * 1.4f, sz.y * 0.5f);
-            img.gradientTop = Color.Lerp(baseColor, Color.white, 0.28f);
+            img.gradientTop = Color.Lerp(baseColor, Color.white, 0.16f);
             img.gradientBottom = baseColor;
             img.shadowColor = st.shadow;
             img.shadowOffset = new Vector2(0, -10);
@@ -181,7 +181,7 @@ public static class UiBuilder
         {
             var t = Text(img, label, fontSize ?? st.buttonFontSize, textColor ?? st.textOnPrimary, bold: true, name: "Label", style: st);
             t.rectTransform.Stretch(24, 8, 24, 8);
-            t.bestFit = true; t.resizeTextMaxSize = t.fontSize; t.resizeTextMinSize = 20;
+            t.bestFit = true; t.resizeTextMaxSize = t.fontSize; t.resizeTextMinSize = MathF.Min(t.fontSize, 30f);
             t.shadowColor = new Color(0, 0, 0, 0.18f);
             t.shadowOffset = new Vector2(0, -3);
         }
