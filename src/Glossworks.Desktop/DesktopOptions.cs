@@ -14,7 +14,7 @@ public sealed class DesktopOptions
     /// <summary>True when --size chose the window size (it then wins over the remembered one).</summary>
     public bool SizeGiven;
     public int? Seed;
-    /// <summary>Exit after this many frames (null = run until the window closes).</summary>
+    /// <summary>Exit after this many frames of the game (null = run until the window closes; 0 = after the loading screen's first frame).</summary>
     public int? Frames;
     public string? Screenshot;
     public float TimeScale = 1f;
@@ -75,7 +75,8 @@ public static class CommandLine
             (o, v) => o.DataDir = NonEmpty(v)),
         new("--size", "WxH", "window size in pixels (default 540x960)", (o, v) => { (o.Width, o.Height) = ParseSize(v); o.SizeGiven = true; }),
         new("--seed", "N", "seed of the game's random numbers", (o, v) => o.Seed = ParseInt(v, int.MinValue, int.MaxValue)),
-        new("--frames", "N", "exit after N frames", (o, v) => o.Frames = ParseInt(v, 1, int.MaxValue)),
+        new("--frames", "N", "exit after N frames of the game (loading frames do not count; 0: after the loading screen's first frame)",
+            (o, v) => o.Frames = ParseInt(v, 0, int.MaxValue)),
         new("--screenshot", "FILE", "write a PNG of the last frame to FILE before exiting", (o, v) => o.Screenshot = NonEmpty(v)),
         new("--time-scale", "X", "game time runs X times faster (fixed steps keep their length)",
             (o, v) => o.TimeScale = ParseFloat(v, 0.01f, 1000f)),

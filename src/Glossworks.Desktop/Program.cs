@@ -5,6 +5,7 @@ using Glossworks.Desktop.Autoplay;
 using Glossworks.Desktop.Bench;
 using Glossworks.Desktop.Demo;
 using Glossworks.Desktop.Hosting;
+using Glossworks.Desktop.Loading;
 using Glossworks.Desktop.Rendering;
 using Glossworks.Desktop.Services;
 using Glossworks.Engine;
@@ -18,6 +19,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        var timeline = new StartupTimeline();
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok) return Usage(parsed.Error!);
         var o = parsed.Options;
@@ -54,43 +56,45 @@ public static class Program
         using var _ = instanceLock;
         string dataDir = folder.Path;
 
-        // the sounds are made on a worker while the window opens and the scene is built
-        var sounds = Glossworks.Content.Sounds.GameSounds.CreateBank();
-        sounds.BuildInBackground();
-
-        var world = new World(new Clock(), o.Seed ?? Environment.TickCount, dateTime: new SystemDateTime());
-        world.MakeCurrent();
-        world.Log.WriteToConsole = true;
-        try { world.Log.OpenFile(Path.Combine(dataDir, "glossworks.log")); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"{CommandLine.ProgramName}: no log file: {e.Message}"); }
-
-        string? first = Startup.InstallGame(world, o, dataDir);
-        DemoScene.Register(world);
-        string scene = o.Scene ?? (o.Demo || first == null ? DemoScene.Name : first);
-        if (o.Preview != null)
+        // the window and a first frame come before any heavy work; everything else loads behind the loading
+        // screen. While the window opens, a worker rasterises the loading screen's letters and starts the
+        // background parts of the loading steps.
+        using var host = new DesktopHost(o) { Timeline = timeline };
+        var log = new DebugLog();
+        // the window's remembered place is in the settings; only an interactive start reads them this early
+        var startup = new Startup(host, o, dataDir, log) { EarlySettings = o.RemembersWindow ? Settings.Load(folder, log) : null };
+        var pipeline = startup.Pipeline();
+        pipeline.StepDone = step => timeline.Mark("step_" + step.Name.ToLowerInvariant().Replace(' ', '_'));
+        var screen = new LoadingScreen();
+        var early = new Thread(() =>
         {
-            var (preview, error) = PreviewFlag.Install(world, o.Preview);
-            if (error != null) return Usage(error);
-            scene = preview!;
-        }
-        if (!world.Scenes.IsRegistered(scene))
-            return Usage($"--scene NAME: no scene is called '{scene}' (known: {string.Join(", ", world.Scenes.RegisteredScenes.Order())})");
-
-        using var host = new DesktopHost(world, o);
-        using var services = world.GetSingleton<DesktopServices>();
-        if (services != null) ServiceHookup.Attach(host, services);
-        try { host.Open(); }
+            screen.PrepareFonts(ViewLayout.For(o.Width, o.Height).width);
+            pipeline.Start();
+        }) { IsBackground = true, Name = "start-up" };
+        early.Start();
+        try { host.OpenWindow(startup.EarlySettings); }
         catch (Exception e)
         {
             Console.Error.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
             return ExitFailure;
         }
-        using var audio = AudioHookup.Attach(host, world, sounds, o.Mute);
+        timeline.Mark("window");
+        var loaded = host.Load(pipeline, screen, stopAfterFirstFrame: o.Frames == 0);
+        using var services = startup.Services;
+        using var audio = startup.Audio;
+        if (!loaded.Ok)
+        {
+            using (screen) return NotLoaded(loaded, host, screen, o);
+        }
+        screen.Dispose();
+        timeline.Mark("loaded");
+        var world = startup.World!;
+        string scene = startup.FirstScene!;
+
         // with --bench the game's frames are set against frames of a second world that draws only the head
         // and the lips, interleaved with the game's (one in four)
         bool withBaseline = o.Bench && scene == GameScene.Name && !o.BenchPhoto;
         if (withBaseline) host.AttachBaseline(BaselineWorld(o), every: 4);
-        world.Scenes.LoadScene(scene);
 
         if (o.BenchPhoto)
         {
@@ -146,9 +150,34 @@ public static class Program
                 // the yardstick of the painting frames: how much the game adds to drawing the head and the lips
                 if (host.Stats.PaintingCount > 0 && b > 0) extra["painting_ratio"] = Math.Round(host.Stats.PaintingP99 / b, 3);
             }
+            foreach (var (key, ms) in timeline.Fields()) extra[key] = ms;
+            foreach (var (name, ms) in pipeline.BackgroundFinished) extra["loading_background_" + name.ToLowerInvariant().Replace(' ', '_') + "_ms"] = Math.Round(ms, 1);
             Console.WriteLine(host.Stats.ToJson(Environment.WorkingSet / (1024.0 * 1024.0), extra));
         }
         return rc;
+    }
+
+    /// <summary>
+    /// Loading did not finish: the window was closed (a normal exit), only the first frame was asked for
+    /// (--frames 0), the command line named something that does not exist, or a step failed (its message is
+    /// on the loading screen; an interactive run keeps it there until the window is closed).
+    /// </summary>
+    private static int NotLoaded(LoadingOutcome loaded, DesktopHost host, LoadingScreen screen, DesktopOptions o)
+    {
+        if (loaded.WindowClosed) return ExitOk;
+        if (loaded.StoppedEarly)
+        {
+            if (host.FirstLoadingFrame == null) return ExitOk;
+            try { PngFile.Write(o.Screenshot!, host.FirstLoadingFrame, alpha: false); return ExitOk; }
+            catch (IOException e) { Console.Error.WriteLine($"{CommandLine.ProgramName}: could not write the screenshot: {e.Message}"); return ExitFailure; }
+        }
+        var cause = loaded.Failure is LoadingFailedException f ? f.InnerException! : loaded.Failure!;
+        if (cause is UsageException usage) return Usage(usage.Message);
+        Console.Error.WriteLine($"{CommandLine.ProgramName}: could not start: {loaded.Failure!.Message}");
+        Console.Error.WriteLine(cause.ToString());
+        bool unattended = o.Frames != null || o.Autoplay != null || o.Bench || o.BenchPhoto;
+        if (!unattended) host.HoldFailure(screen, loaded.Failure.Message);
+        return ExitFailure;
     }
 
     /// <summary>A world holding the head-and-lips scene and nothing else: no services, no screens, no game logic.</summary>

@@ -1,25 +1,126 @@
+using Glossworks.Content;
+using Glossworks.Content.Meshes;
 using Glossworks.Content.Scenes;
 using Glossworks.Content.Templates;
-using Glossworks.Engine;
+using Glossworks.Content.Sounds;
+using Glossworks.Desktop.Audio;
+using Glossworks.Desktop.Demo;
+using Glossworks.Desktop.Hosting;
+using Glossworks.Desktop.Loading;
 using Glossworks.Desktop.Services;
+using Glossworks.Desktop.Ui;
+using Glossworks.Engine;
+using Glossworks.Engine.Audio;
 using Glossworks.Engine.Storage;
 
 namespace Glossworks.Desktop;
 
+/// <summary>Bad command-line input found while loading (an unknown scene or preview path): exit code 2.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
 /// <summary>
-/// Installs the game into a fresh world: services, assets and scenes. Returns the name of the first
-/// scene, or null while the game registers none (the host then shows its demo scene).
+/// The game's start-up as loading steps, in the order the loading screen runs them: what needs no
+/// window is made on worker threads (fonts rasterised, content read, meshes built) while the main thread
+/// makes the world, opens the records and services and prepares the GPU; the first scene is built last.
+/// Add a step with <see cref="LoadingPipeline.Add"/> or <see cref="LoadingPipeline.Insert"/> (before "Scene"
+/// for anything the first scene needs).
 /// </summary>
-public static class Startup
+public sealed class Startup
 {
-    public static string? InstallGame(World world, DesktopOptions options, string dataDir)
+    private readonly DesktopOptions _options;
+    private readonly string _dataDir;
+    private readonly DesktopHost _host;
+    private UiFonts.PreparedFonts? _fonts;
+    private OpenedStorage? _storage;
+    private DesktopServices.PreparedSettings? _settings;
+
+    public Startup(DesktopHost host, DesktopOptions options, string dataDir, DebugLog log)
     {
-        // The game's services, assets and scenes are registered here as they land.
-        if (world.Services.Get<SaveStore>() == null) StorageServices.Install(world, DataFolder.Resolve(dataDir));
+        _host = host;
+        _options = options;
+        _dataDir = dataDir;
+        Log = log;
+    }
+
+    public DebugLog Log { get; }
+    /// <summary>The settings file when it was read before the window opened (for the window's remembered place); the store shares it.</summary>
+    public Settings? EarlySettings { get; init; }
+    /// <summary>The game's world, made by the "World" step.</summary>
+    public World? World { get; private set; }
+    /// <summary>The scene the game starts with, known after the "Content" step.</summary>
+    public string? FirstScene { get; private set; }
+    public DesktopServices? Services { get; private set; }
+    /// <summary>The audio device and its cue player, opened by the "Audio" step.</summary>
+    public RaylibAudio? Audio { get; private set; }
+    private SoundBank? _sounds;
+
+    public LoadingPipeline Pipeline()
+    {
+        var p = new LoadingPipeline();
+        p.Add(new LoadingStep("Fonts", 50) { Background = () => _fonts = UiFonts.Prepare(Log) });
+        // the data files and the shared head: read and built off the main thread, then cached for the process
+        p.Add(new LoadingStep("Content data", 40) { Background = () => _ = ContentLibrary.Shared });
+        p.Add(new LoadingStep("Head", 30) { Background = () => _ = HeadMesh.Shared });
+        p.Add(new LoadingStep("Warm-up", 250) { Background = () => FirstSceneWarmUp.Run(Log), After = new[] { "Content data" } });
+        p.Add(new LoadingStep("World", 5) { Main = MakeWorld });
+        // records and settings are read off the main thread and only installed on it
+        p.Add(new LoadingStep("Records", 40)
+        {
+            Background = () => _storage = StorageServices.Open(DataFolder.Resolve(_dataDir), Log, EarlySettings),
+            Main = () => StorageServices.Install(World!, _storage!),
+        });
+        p.Add(new LoadingStep("Services", 40)
+        {
+            Background = () => _settings = DesktopServices.ReadSettings(_dataDir, _storage!.Settings, Log),
+            Main = InstallServices,
+            After = new[] { "Records" },
+        });
+        // the sounds are made on a worker of their own (short cues first) and are played as they are ready
+        p.Add(new LoadingStep("Audio", 15)
+        {
+            Background = () => { _sounds = GameSounds.CreateBank(); _sounds.BuildInBackground(); },
+            Main = () => Audio = AudioHookup.Attach(_host, World!, _sounds!, _options.Mute),
+        });
+        p.Add(new LoadingStep("Renderer", 80) { Main = () => _host.Attach(World!, _fonts!.Upload()), After = new[] { "Fonts" } });
+        // the game's scenes go into the world once the sandbox is done with the shared content
+        p.Add(new LoadingStep("Content", 25) { Main = InstallContent, After = new[] { "Warm-up" } });
+        p.Add(new LoadingStep("Scene", 30) { Main = () => World!.Scenes.LoadSceneNow(FirstScene!) });
+        return p;
+    }
+
+    private void MakeWorld()
+    {
+        var world = new World(new Clock(), _options.Seed ?? Environment.TickCount, Log, new SystemDateTime());
+        world.MakeCurrent();
+        Log.WriteToConsole = true;
+        try { Log.OpenFile(Path.Combine(_dataDir, "glossworks.log")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"{CommandLine.ProgramName}: no log file: {e.Message}"); }
+        World = world;
+    }
+
+    private void InstallServices()
+    {
         // the outside services' desktop stand-ins (the host pumps and draws them, see ServiceHookup)
-        if (world.GetSingleton<DesktopServices>() == null) world.SetSingleton(DesktopServices.Install(world, dataDir));
+        Services = DesktopServices.Install(World!, _dataDir, read: _settings);
+        World!.SetSingleton(Services);
+        ServiceHookup.Attach(_host, Services);
+    }
+
+    private void InstallContent()
+    {
+        var world = World!;
         GameContent.Install(world);
+        DemoScene.Register(world);
         // the consent screen starts the game (it moves on at once once a choice is stored); the benchmark measures the game scene
-        return options.Bench ? GameScene.Name : ConsentScene.Name;
+        string scene = _options.Scene ?? (_options.Demo ? DemoScene.Name : _options.Bench ? GameScene.Name : ConsentScene.Name);
+        if (_options.Preview != null)
+        {
+            var (preview, error) = PreviewFlag.Install(world, _options.Preview);
+            if (error != null) throw new UsageException(error);
+            scene = preview!;
+        }
+        if (!world.Scenes.IsRegistered(scene))
+            throw new UsageException($"--scene NAME: no scene is called '{scene}' (known: {string.Join(", ", world.Scenes.RegisteredScenes.Order())})");
+        FirstScene = scene;
     }
 }

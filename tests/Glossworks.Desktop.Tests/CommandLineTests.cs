@@ -28,6 +28,7 @@ public class CommandLineTests
         { "--frames 5 --frames 9", o => o.Frames == 9 },
         { "--quality 0 --anti-aliasing edge", o => o.Quality == 0 && o.AntiAliasing == Gpu.ViewAntiAliasing.EdgeSmoothing },
         { "--anti-aliasing=multisample", o => o.AntiAliasing == Gpu.ViewAntiAliasing.Multisample && o.Quality == null },
+        { "--frames 0", o => o.Frames == 0 }, // the loading screen's first frame only
     };
 
     [Theory, MemberData(nameof(Good))]
@@ -42,7 +43,6 @@ public class CommandLineTests
     [InlineData("--nope", "unknown flag '--nope'")]
     [InlineData("stray", "unexpected argument 'stray'")]
     [InlineData("--frames", "--frames needs a value")]
-    [InlineData("--frames 0", "out of range")]
     [InlineData("--frames -3", "out of range")]
     [InlineData("--frames ten", "not a whole number")]
     [InlineData("--frames 1.5", "not a whole number")]

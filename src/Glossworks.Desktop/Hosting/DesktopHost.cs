@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Glossworks.Desktop.Gpu;
+using Glossworks.Desktop.Loading;
 using Glossworks.Desktop.Rendering;
 using Glossworks.Desktop.Ui;
 using Glossworks.Engine;
@@ -21,6 +22,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopOptions _options;
     private readonly FrameStats _stats = new();
     private RaylibRenderer? _renderer;
+    private bool _windowOpen;
     private TextureCache? _textures;
     private UiRenderer? _ui;
     private bool _focused = true, _minimized;
@@ -29,13 +31,16 @@ public sealed class DesktopHost : IDisposable
 
     public static readonly Raylib_cs.Color LetterboxColor = new(34, 22, 34, 255);
 
-    public DesktopHost(World world, DesktopOptions options)
+    public DesktopHost(DesktopOptions options)
     {
-        World = world;
         _options = options;
     }
 
-    public World World { get; }
+    private World? _world;
+    /// <summary>The game's world (see <see cref="Attach"/>).</summary>
+    public World World => _world ?? throw new InvalidOperationException("No world is attached yet.");
+    /// <summary>Start-up milestones: the first game frame and the first interactive one are marked here.</summary>
+    public StartupTimeline? Timeline { get; set; }
     public RaylibRenderer Renderer => _renderer ?? throw new InvalidOperationException("The window is not open.");
     /// <summary>The one cache of GPU pictures shared by the 3D renderer and the UI.</summary>
     public TextureCache Textures => _textures ?? throw new InvalidOperationException("The window is not open.");
@@ -81,7 +86,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Asked before the mouse is fed; true when an overlay over the game view took the pointer this frame.</summary>
     public Func<ViewLayout, bool>? OverlayTakesInput { get; set; }
 
-    public void Open()
+    /// <summary>
+    /// Opens the window and nothing else, so that a first frame can be shown at once; with
+    /// <paramref name="settings"/> it goes back where it was last time (and remembers where it goes).
+    /// </summary>
+    public void OpenWindow(Settings? settings = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // a busy display server now and then refuses the first connection: try a few times before giving up
@@ -93,16 +102,28 @@ public sealed class DesktopHost : IDisposable
             if (attempt == 3) throw new InvalidOperationException("The window could not be opened (is a display available?).");
             Thread.Sleep(250 * attempt);
         }
+        _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         WindowIcon.Apply();
-        if (_options.RemembersWindow && World.Services.Get<Settings>() is Settings settings) _memory = WindowMemory.Restore(settings);
+        if (_options.RemembersWindow && settings != null) _memory = WindowMemory.Restore(settings);
         Raylib.SetTargetFPS(60);
+        _layout = ViewLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>
+    /// Gives the window its world: the GPU picture cache, the 3D renderer (its shaders) and the UI renderer
+    /// with <paramref name="fonts"/>. The window must be open.
+    /// </summary>
+    public void Attach(World world, UiFonts fonts)
+    {
+        if (!_windowOpen) throw new InvalidOperationException("Open the window first.");
+        _world = world;
         int monitor = Raylib.GetCurrentMonitor();
         World.Input.dpi = DisplayDensity.Resolve(_options.Dpi, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorPhysicalWidth(monitor));
         _textures = new TextureCache();
         _renderer = new RaylibRenderer(World, _textures);
-        _ui = new UiRenderer(_textures);
+        _ui = new UiRenderer(_textures, fonts);
         _ui.Load(World);
         _renderer.DrawOverlay = (w, h) =>
         {
@@ -111,6 +132,65 @@ public sealed class DesktopHost : IDisposable
         };
         World.Renderer = _renderer;
         UpdateLayout();
+    }
+
+    /// <summary>Shows <paramref name="screen"/> frame after frame while <paramref name="pipeline"/> runs its steps in the gaps.</summary>
+    /// <param name="stopAfterFirstFrame">Show one frame and stop (with --screenshot, the frame is kept in <see cref="FirstLoadingFrame"/>).</param>
+    /// <returns>Whether everything loaded, and if not why (the window was closed, a failure is on screen, or only the first frame was asked for).</returns>
+    public LoadingOutcome Load(LoadingPipeline pipeline, LoadingScreen screen, bool stopAfterFirstFrame = false)
+    {
+        pipeline.Start();
+        bool shown = false;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) return LoadingOutcome.Closed;
+            Exception? failure = null;
+            // the first frame goes up before any step runs
+            if (shown)
+            {
+                try { pipeline.RunMain(budgetMs: 12); }
+                catch (LoadingFailedException e) { failure = e; }
+            }
+            _layout = ViewLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.BeginDrawing();
+            screen.Draw(_layout, pipeline.Progress, Raylib.GetFrameTime(), failure?.Message);
+            if (stopAfterFirstFrame && _options.Screenshot != null) FirstLoadingFrame = ReadScreen();
+            Raylib.EndDrawing();
+            shown = true;
+            Timeline?.Mark("first_frame");
+            if (failure != null) return new LoadingOutcome(failure);
+            if (stopAfterFirstFrame) return LoadingOutcome.Stopped;
+            if (pipeline.Done) return LoadingOutcome.Loaded;
+        }
+    }
+
+    /// <summary>The loading screen's first frame, when it was all that was asked for with --screenshot.</summary>
+    public ETexture2D? FirstLoadingFrame { get; private set; }
+
+    /// <summary>Keeps a failure on the loading screen until the player closes the window.</summary>
+    public void HoldFailure(LoadingScreen screen, string message)
+    {
+        while (!Raylib.WindowShouldClose())
+        {
+            _layout = ViewLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.BeginDrawing();
+            screen.Draw(_layout, 0f, Raylib.GetFrameTime(), message);
+            Raylib.EndDrawing();
+        }
+    }
+
+    /// <summary>What the window's back buffer holds now, top row first (call before EndDrawing).</summary>
+    private static unsafe ETexture2D ReadScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var tex = new ETexture2D(image.Width, image.Height);
+            new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).CopyTo(tex.pixels);
+            return tex;
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     private void UpdateLayout()
@@ -164,6 +244,8 @@ public sealed class DesktopHost : IDisposable
                 _stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, IsPaintingFrame?.Invoke() == true);
             }
             Raylib.EndDrawing();
+            Timeline?.Mark("first_game_frame");
+            if (!World.Scenes.LoadPending) Timeline?.Mark("interactive");
             FrameCount++;
             if (_options.Frames is int n && FrameCount - startFrame >= n) break;
             if (StopWhen?.Invoke() == true) break;
@@ -265,7 +347,14 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        if (_renderer == null) return;
+        if (_renderer == null)
+        {
+            _memory?.Save();
+            if (_windowOpen) Raylib.CloseWindow();
+            _windowOpen = false;
+            return;
+        }
+        _windowOpen = false;
         World.Renderer = null;
         if (_baseline != null) _baseline.Renderer = null;
         _baselineRenderer?.Dispose();

@@ -1,5 +1,6 @@
 using Glossworks.Engine;
 using Glossworks.Engine.Platform;
+using Glossworks.Engine.Storage;
 using Glossworks.Game.Services;
 using Raylib_cs;
 
@@ -30,13 +31,16 @@ public sealed class DesktopServices : IDisposable
     /// Builds every stand-in on <paramref name="dataFolder"/> and installs them (and the game settings)
     /// on the world. Install the storage services first: the game settings are read from their settings
     /// file, and the preferences are theirs. <paramref name="gameSeconds"/> paces the simulated video
-    /// (the world's game time by default, so that a time scale speeds it up).
+    /// (the world's game time by default, so that a time scale speeds it up). <paramref name="read"/> holds the
+    /// settings when they were read beforehand (off the main thread, see <see cref="ReadSettings"/>).
     /// </summary>
-    public static DesktopServices Install(World world, string dataFolder, Func<double>? gameSeconds = null)
+    public static DesktopServices Install(World world, string dataFolder, Func<double>? gameSeconds = null, PreparedSettings? read = null)
     {
         var log = world.Log;
-        var settings = DesktopServiceSettings.Load(dataFolder, log);
-        var game = GameSettings.LoadAndInstall(world);
+        var settings = read?.Desktop ?? DesktopServiceSettings.Load(dataFolder, log);
+        GameSettings game;
+        if (read?.Game is { } g) GameSettings.Install(world, game = g);
+        else game = GameSettings.LoadAndInstall(world);
         Func<DateTime> now = () => world.DateTime.Now;
         var analytics = new AnalyticsFile(dataFolder, now, log);
         var ads = new SimulatedAdMediation(settings.SimulatedAds, gameSeconds ?? (() => world.Clock.time), log);
@@ -70,6 +74,13 @@ public sealed class DesktopServices : IDisposable
         map.Set<IQualitySettings>(s.Quality);
         return s;
     }
+
+    /// <summary>The desktop's and the game's settings, read from the data folder and its settings file.</summary>
+    public sealed record PreparedSettings(DesktopServiceSettings Desktop, GameSettings Game);
+
+    /// <summary>Reads both settings files without touching a world (safe on a worker thread).</summary>
+    public static PreparedSettings ReadSettings(string dataFolder, Settings settingsFile, DebugLog log) =>
+        new(DesktopServiceSettings.Load(dataFolder, log), GameSettings.From(settingsFile, log));
 
     /// <summary>Raises the services' due events; call between frames on the main thread.</summary>
     public void Pump()

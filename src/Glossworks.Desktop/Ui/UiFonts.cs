@@ -27,9 +27,14 @@ public sealed class UiFonts : IDisposable
     public Font For(bool isBold) => isBold ? bold : regular;
 
     /// <summary>Loads the faces (the window must be open). Messages go to <paramref name="log"/> when given.</summary>
-    public static UiFonts Load(DebugLog? log = null)
+    public static UiFonts Load(DebugLog? log = null) => Prepare(log).Upload();
+
+    /// <summary>
+    /// The part of loading that needs no window: finds the font files, rasterises every glyph and packs the
+    /// atlases. Safe on a worker thread; <see cref="PreparedFonts.Upload"/> finishes on the main thread.
+    /// </summary>
+    public static PreparedFonts Prepare(DebugLog? log = null)
     {
-        var f = new UiFonts();
         var cps = Codepoints();
         string? reg = null, bld = null, family = null;
         foreach (var fam in PreferredFamilies)
@@ -47,22 +52,57 @@ public sealed class UiFonts : IDisposable
         if (reg != null)
         {
             // symbols the chosen face lacks (check marks, hearts) come from DejaVu Sans
-            var r = LoadFace(reg, cps, reg == dejaVu ? null : dejaVu);
-            var b = bld == reg ? r : LoadFace(bld!, cps, bld == dejaVuBold ? null : dejaVuBold);
-            if (r.HasValue && b.HasValue)
+            var r = FontAtlas.Rasterise(reg, AtlasSize, cps, reg == dejaVu ? null : dejaVu);
+            var b = bld == reg ? r : FontAtlas.Rasterise(bld!, AtlasSize, cps, bld == dejaVuBold ? null : dejaVuBold);
+            if (r != null && b != null)
+                return new PreparedFonts(r, b, $"{family ?? Path.GetFileNameWithoutExtension(reg)} ({reg}, {bld})", log);
+            r?.Dispose();
+            if (b != r) b?.Dispose();
+        }
+        return new PreparedFonts(null, null, "", log);
+    }
+
+    /// <summary>Glyphs rasterised and packed off the main thread, waiting to become textures.</summary>
+    public sealed class PreparedFonts
+    {
+        private readonly FontAtlas? _regular, _bold;
+        private readonly string _description;
+        private readonly DebugLog? _log;
+
+        internal PreparedFonts(FontAtlas? regular, FontAtlas? bold, string description, DebugLog? log)
+        {
+            _regular = regular; _bold = bold; _description = description; _log = log;
+        }
+
+        /// <summary>Makes the atlases textures (main thread, window open); raylib's font stands in when none was found.</summary>
+        public UiFonts Upload()
+        {
+            var f = new UiFonts();
+            if (_regular != null && _bold != null)
             {
-                f.regular = r.Value; f.bold = b.Value; f._owned = true;
-                f.description = $"{family ?? Path.GetFileNameWithoutExtension(reg)} ({reg}, {bld})";
-                log?.Log("UI font: " + f.description);
+                f.regular = Smooth(_regular.Upload());
+                f.bold = _bold == _regular ? f.regular : Smooth(_bold.Upload());
+                f._owned = true;
+                f.description = _description;
+                _log?.Log("UI font: " + f.description);
                 return f;
             }
+            f.regular = f.bold = Raylib.GetFontDefault();
+            f.isFallback = true;
+            f.description = "raylib default font";
+            string msg = "UI font: no TrueType font found (tried " + string.Join(", ", PreferredFamilies) + "); using raylib's default font";
+            if (_log != null) _log.LogWarning(msg); else Console.Error.WriteLine(msg);
+            return f;
         }
-        f.regular = f.bold = Raylib.GetFontDefault();
-        f.isFallback = true;
-        f.description = "raylib default font";
-        string msg = "UI font: no TrueType font found (tried " + string.Join(", ", PreferredFamilies) + "); using raylib's default font";
-        if (log != null) log.LogWarning(msg); else Console.Error.WriteLine(msg);
-        return f;
+
+        private static Font Smooth(Font font)
+        {
+            var tex = font.Texture;
+            Raylib.GenTextureMipmaps(ref tex);
+            font.Texture = tex;
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            return font;
+        }
     }
 
     private static string? FirstExisting(string path) => File.Exists(path) ? path : null;
@@ -87,72 +127,6 @@ public sealed class UiFonts : IDisposable
             if (File.Exists(path)) return path;
         }
         return null;
-    }
-
-    private static unsafe Font? LoadFace(string path, int[] cps, string? fallbackPath)
-    {
-        var font = Raylib.LoadFontEx(path, AtlasSize, cps, cps.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount <= 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return null;
-        if (fallbackPath != null) font = WithFallback(font, fallbackPath);
-        var tex = font.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        font.Texture = tex;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
-    }
-
-    /// <summary>A glyph picture as the one-byte coverage image the atlas builder reads (loaded fonts keep theirs
-    /// as grey + alpha cut from their atlas).</summary>
-    private static unsafe Image CoverageImage(Image src)
-    {
-        int w = src.Width, h = src.Height;
-        var data = (byte*)Raylib.MemAlloc((uint)Math.Max(1, w * h));
-        if (w > 0 && h > 0)
-        {
-            var colors = Raylib.LoadImageColors(src);
-            bool grey = src.Format == PixelFormat.UncompressedGrayscale;
-            for (int i = 0; i < w * h; i++) data[i] = grey ? colors[i].R : colors[i].A;
-            Raylib.UnloadImageColors(colors);
-        }
-        return new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-    }
-
-    private static unsafe bool Missing(GlyphInfo g) => g.AdvanceX == 0 && g.Image.Width == 0;
-
-    /// <summary>Fills the glyphs a face lacks from another face, in one new atlas.</summary>
-    private static unsafe Font WithFallback(Font font, string fallbackPath)
-    {
-        var missing = new List<int>();
-        for (int i = 0; i < font.GlyphCount; i++)
-            if (Missing(font.Glyphs[i])) missing.Add(font.Glyphs[i].Value);
-        if (missing.Count == 0) return font;
-        var extra = Raylib.LoadFontEx(fallbackPath, AtlasSize, missing.ToArray(), missing.Count);
-        if (extra.Texture.Id == 0 || extra.GlyphCount <= 0 || extra.Texture.Id == Raylib.GetFontDefault().Texture.Id) return font;
-        var byValue = new Dictionary<int, int>();
-        for (int i = 0; i < extra.GlyphCount; i++)
-            if (!Missing(extra.Glyphs[i])) byValue[extra.Glyphs[i].Value] = i;
-        if (byValue.Count == 0) { Raylib.UnloadFont(extra); return font; }
-
-        int n = font.GlyphCount;
-        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * n));
-        for (int i = 0; i < n; i++)
-        {
-            var g = font.Glyphs[i];
-            if (Missing(g) && byValue.TryGetValue(g.Value, out int j)) g = extra.Glyphs[j];
-            g.Image = CoverageImage(g.Image);
-            glyphs[i] = g;
-        }
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, n, AtlasSize, font.GlyphPadding, 0);
-        var merged = new Font
-        {
-            BaseSize = font.BaseSize, GlyphCount = n, GlyphPadding = font.GlyphPadding,
-            Texture = Raylib.LoadTextureFromImage(atlas), Recs = recs, Glyphs = glyphs,
-        };
-        Raylib.UnloadImage(atlas);
-        Raylib.UnloadFont(extra);
-        Raylib.UnloadFont(font);
-        return merged;
     }
 
     /// <summary>Asks fontconfig for a face of a family; null unless that family itself is installed.</summary>

@@ -42,10 +42,12 @@ public sealed class UiRenderer : IDisposable
     private URect? _scissor;
     private bool _inShader;
 
-    public UiRenderer(TextureCache? textures = null)
+    /// <param name="fonts">Faces loaded already (see <see cref="UiFonts.Prepare"/>); loaded by <see cref="Load"/> when null.</param>
+    public UiRenderer(TextureCache? textures = null, UiFonts? fonts = null)
     {
         _textures = textures ?? new TextureCache();
         _ownsTextures = textures == null;
+        _fonts = fonts;
     }
 
     public UiFonts? fonts => _fonts;

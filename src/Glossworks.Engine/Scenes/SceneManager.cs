@@ -33,6 +33,8 @@ public sealed class SceneManager
 
     public void Register(string name, Action<World> builder) => _builders[name] = builder;
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
+    /// <summary>True while a requested load has not run yet.</summary>
+    public bool LoadPending => _pending.Count > 0;
 
     /// <summary>Requests a load; it runs at the start of the next frame.</summary>
     public void LoadScene(string name) => Enqueue(name, 0);
