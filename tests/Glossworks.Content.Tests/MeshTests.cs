@@ -59,9 +59,12 @@ public class MeshTests
     public void Skin_and_hair_face_away_from_the_head(string name)
     {
         // open shells (neck, eyelids, hair cap) have no volume; their faces must point away from the skull's middle
-        var m = name == "Face" ? ContentLibrary.Shared.Head.Face : ContentLibrary.Shared.Head.Hair;
+        var head = ContentLibrary.Shared.Head;
+        var m = name == "Face" ? head.Face : head.Hair;
+        // the hair's lining faces the head on purpose (it is seen from inside, between the hair and the cheeks)
+        var (liningFirst, liningCount) = name == "Hair" ? head.HairLining : (0, 0);
         var centre = HeadShape.Centre;
-        double outward = 0, inward = 0;
+        double outward = 0, inward = 0, liningOut = 0, liningIn = 0;
         var t = m.triangles; var p = m.vertices;
         for (int i = 0; i < t.Length; i += 3)
         {
@@ -69,10 +72,13 @@ public class MeshTests
             var mid = (p[t[i]] + p[t[i + 1]] + p[t[i + 2]]) / 3;
             var away = mid - new Vector3(centre.X, Math.Min(mid.Y, centre.Y), centre.Z);
             double d = Vector3.Dot(n, away);
-            if (d > 0) outward += d; else inward -= d;
+            bool lining = i / 3 >= liningFirst && i / 3 < liningFirst + liningCount;
+            if (lining) { if (d > 0) liningOut += d; else liningIn -= d; }
+            else if (d > 0) outward += d; else inward -= d;
         }
         // the bun and strands sit off the skull, so some of their faces look back at its middle
         Assert.True(outward > 10 * inward, $"{name}: outward {outward:F1}, inward {inward:F1}");
+        Assert.True(liningIn >= 10 * liningOut, $"{name}: the lining faces outward {liningOut:F1}, inward {liningIn:F1}");
     }
 
     [Theory]
@@ -153,7 +159,7 @@ public class MeshTests
     public void Head_stays_within_the_triangle_budget_and_16_bit_indices()
     {
         var head = ContentLibrary.Shared.Head;
-        Assert.InRange(head.TriangleCount, 8000, 26000);
+        Assert.InRange(head.TriangleCount, 8000, 20000);
         Assert.All(head.All, p => Assert.True(p.mesh.vertexCount <= 65535, p.name));
     }
 }

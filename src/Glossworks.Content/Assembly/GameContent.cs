@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glossworks.Content.Data;
 using Glossworks.Content.Meshes;
+using Glossworks.Content.Pictures;
 using Glossworks.Content.Scenes;
 using Glossworks.Engine;
 using Glossworks.Game.LevelPlay;
@@ -85,12 +86,15 @@ public static class BadLipAssembly
         }
         var tint = model.color;
         var debris = w.CreateTemplate("BadLipDebris");
+        // broken bits of the crust in its own colours, shaded, tumbling as they fall
         debris.AddComponent(new ParticleSystem
         {
-            startColor = tint, startColors = new[] { tint, (tint * 0.7f).WithAlpha(1f), Color.Lerp(tint, Color.white, 0.5f) },
-            startSize = 0.04f, startSizeMax = 0.08f, startLifetime = 0.5f, startLifetimeMax = 0.9f, startSpeed = 1f, startSpeedMax = 2.2f,
-            gravityModifier = 1.2f, rateOverTime = 0f, loop = false, playOnAwake = false, bursts = new List<ParticleBurst> { new(0f, 14) },
-            look = ParticleLook.Square, colorOverLifetime = ParticleGradient.FadeOut(),
+            startColor = tint, startColors = new[] { Color.Lerp(tint, Color.white, 0.2f), tint, Color.Lerp(tint, new Color(0.85f, 0.4f, 0.42f), 0.5f), Color.Lerp(tint, Color.white, 0.45f) },
+            startSize = 0.09f, startSizeMax = 0.17f, startLifetime = 0.6f, startLifetimeMax = 1f, startSpeed = 1f, startSpeedMax = 2.2f,
+            gravityModifier = 1.2f, rateOverTime = 0f, loop = false, playOnAwake = false, bursts = new List<ParticleBurst> { new(0f, 12) },
+            startRotationMax = 360f, angularVelocityMax = 240f,
+            texture = ParticlePictures.Chunks, textureCells = ParticlePictures.ChunkCells, tumbleSpeedMax = 600f,
+            colorOverLifetime = ParticleGradient.FadeOut(),
         });
         root.AddComponent(new BadLip { breakPieces = pieces.ToArray(), badLipParticleSystem = debris });
         return root;

@@ -42,10 +42,11 @@ public static class BadLipMesh
         }
     }
 
+    /// <summary>Dry, dull lip tones of the damaged lips (dusty rose, mauve, brownish), one per variant.</summary>
     private static readonly Color[] DullTints =
     {
-        new(0.62f, 0.48f, 0.52f), new(0.55f, 0.47f, 0.42f), new(0.58f, 0.52f, 0.60f), new(0.66f, 0.55f, 0.50f),
-        new(0.50f, 0.44f, 0.50f), new(0.60f, 0.50f, 0.45f), new(0.57f, 0.53f, 0.55f),
+        new(0.76f, 0.50f, 0.51f), new(0.72f, 0.52f, 0.46f), new(0.72f, 0.54f, 0.58f), new(0.79f, 0.58f, 0.52f),
+        new(0.66f, 0.46f, 0.50f), new(0.74f, 0.53f, 0.47f), new(0.70f, 0.51f, 0.54f),
     };
 
     public static BadLipModel Build(int variant, bool bonus)
@@ -68,7 +69,7 @@ public static class BadLipMesh
                 for (int r = 0; r < rows; r++)
                 {
                     int idx = pieces.Count;
-                    Color tint = bonus ? Color.HSVToRGB((idx * 0.137f) % 1f, 0.55f, 1f) : Color.white;
+                    Color tint = bonus ? Color.HSVToRGB((idx * 0.137f) % 1f, 0.55f, 1f) : DullTints[(variant - 1) % DullTints.Length];
                     pieces.Add(Piece(side, cuts, i, rowCuts, r, seedBase, tint, bonus, new ShapeHash(seedBase + idx * 31)));
                 }
         }
@@ -91,8 +92,8 @@ public static class BadLipMesh
 
     private static BadLipPiece Piece(LipSide side, float[] cuts, int col, float[] rowCuts, int row, int seed, Color tint, bool bonus, ShapeHash rng)
     {
-        const float gap = 0.018f;
-        const int nu = 12, nv = 9;
+        const float gap = 0.01f;
+        const int nu = 26, nv = 10;
         float S0(float t) => col == 0 ? -1f : cuts[col] + CrackS(seed, col, t);
         float S1(float t) => col == cuts.Length - 2 ? 1f : cuts[col + 1] + CrackS(seed, col + 1, t);
         float T0(float s) => row == 0 ? 0f : rowCuts[row] + CrackT(seed, row, s);
@@ -114,8 +115,8 @@ public static class BadLipMesh
             var p = LipGeometry.Point(side, s, t);
             // the crust is thickest over the lip's fullness and sits just in front of the real lip
             float full = LipGeometry.Profile(side, Math.Clamp(t, 0f, 1f));
-            // a rough, flaky crust: small bumps on the outer face
-            float rough = offset > 0 ? 0.012f * MathF.Sin(s * 41f + t * 17f + seed) * MathF.Sin(t * 33f - s * 21f) : 0f;
+            // a dry crust: a gentle unevenness and the chapped lines that run across the lip, pressed into it
+            float rough = offset > 0 ? 0.006f * MathF.Sin(s * 9f + t * 5f + seed) * MathF.Sin(t * 7f - s * 4f) - 0.014f * Chap(s, t, seed) : 0f;
             return p + new Vector3(0, 0, -(offset * (0.4f + 0.6f * full) + 0.012f + lift + rough));
         }
 
@@ -146,24 +147,67 @@ public static class BadLipMesh
             // the ring runs clockwise seen from the front, so the wall's outside is to the left of the walk
             mb.Quad(ba, fa, fb, bb);
         }
-        // blotchy, flaky colour: darker at the edges, pale flakes here and there
+        // a dry, chapped lip: dark chapped lines, pale flakes of dry skin and darker sore patches; the broken
+        // edges and the underside are the deep red of a crack
         var centre = Vector3.Zero;
         for (int i = 0; i < mb.VertexCount; i++) centre += mb.Positions[i];
         centre /= mb.VertexCount;
+        var pale = new Color(1f, 0.9f, 0.86f);
+        var sore = new Color(0.55f, 0.22f, 0.24f);
+        var crack = new Color(0.42f, 0.16f, 0.18f);
         for (int i = 0; i < mb.VertexCount; i++)
         {
             var p = mb.Positions[i];
-            float n = 0.5f + 0.5f * MathF.Sin(p.X * 37f + p.Y * 23f + seed) * MathF.Sin(p.Y * 41f - p.X * 13f);
-            float flake = MathF.Max(0f, MathF.Sin(p.X * 61f + seed) * MathF.Sin(p.Y * 53f + seed * 0.3f) - 0.6f) * 2.5f;
-            float k = bonus ? 0.85f + 0.15f * n : 0.5f + 0.4f * n + 0.5f * flake;
-            k = MathF.Min(k, 1f);
-            if (i >= wallStart || (i >= b0 && i < wallStart)) k *= bonus ? 0.8f : 0.55f;
-            mb.SetColor(i, new Color(tint.r * k, tint.g * k, tint.b * k));
+            Color c;
+            if (bonus)
+            {
+                float n = 0.5f + 0.5f * MathF.Sin(p.X * 37f + p.Y * 23f + seed) * MathF.Sin(p.Y * 41f - p.X * 13f);
+                float k = 0.85f + 0.15f * n;
+                if (i >= b0) k *= 0.8f;
+                c = new Color(tint.r * k, tint.g * k, tint.b * k);
+            }
+            else if (i >= b0) c = crack;
+            else
+            {
+                float s = p.X / LipGeometry.HalfWidth;
+                float line = LipGeometry.LineY(s);
+                float t = upper ? (p.Y - line) / LipGeometry.UpperHeight(s) : (line - p.Y) / LipGeometry.LowerHeight(s);
+                float blotch = 0.5f + 0.5f * MathF.Sin(p.X * 7f + seed) * MathF.Sin(p.Y * 9f - seed * 0.5f);
+                float flake = Smooth01((MathF.Sin(p.X * 19f + seed) * MathF.Sin(p.Y * 23f + seed * 0.3f) - 0.45f) * 3f);
+                float sorePatch = Smooth01((MathF.Sin(p.X * 5.3f - seed * 0.7f) * MathF.Sin(p.Y * 8.1f + seed) - 0.6f) * 4f);
+                c = tint * (0.86f + 0.14f * blotch);
+                c = Color.Lerp(c, sore, 0.55f * sorePatch);
+                c = Color.Lerp(c, pale, 0.45f * flake);
+                c = Color.Lerp(c, crack, 0.6f * Chap(s, t, seed));
+                // the broken edges darken into the crack between this piece and its neighbours
+                if (i < b0)
+                {
+                    int gi = (i - f0) % (nu + 1), gj = (i - f0) / (nu + 1);
+                    float a = gi / (float)nu, bv = gj / (float)nv;
+                    float edge = MathF.Min(MathF.Min(col == 0 ? 1f : a, col == cuts.Length - 2 ? 1f : 1f - a),
+                                           MathF.Min(row == 0 ? 1f : (upper ? bv : 1f - bv), row == rowCuts.Length - 2 ? 1f : (upper ? 1f - bv : bv)));
+                    c = Color.Lerp(c, crack, 0.8f * (1f - Smooth01(edge * 9f)));
+                }
+            }
+            mb.SetColor(i, c.WithAlpha(1f));
             mb.Positions[i] = p - centre;
         }
         for (int i = 0; i < mb.VertexCount; i++) mb.Uvs[i] = new Vector2(0.5f + mb.Positions[i].X, 0.5f + mb.Positions[i].Y);
         var mesh = mb.ToMesh($"BadLipPiece_{side}_{col}_{row}");
         return new BadLipPiece(mesh, centre, side);
+    }
+
+    /// <summary>1 on the chapped lines that cross a dry lip from its line to its border (slightly wavy, about 0.09 apart), 0 between them.</summary>
+    private static float Chap(float s, float t, int seed)
+    {
+        float phase = s / 0.09f + 0.35f * MathF.Sin(t * 6f + seed * 0.7f + s * 3f);
+        return MathF.Pow(0.5f + 0.5f * MathF.Cos(MathF.Tau * phase), 10f);
+    }
+
+    private static float Smooth01(float x)
+    {
+        x = Math.Clamp(x, 0f, 1f);
+        return x * x * (3f - 2f * x);
     }
 
     private static Mesh Flake()

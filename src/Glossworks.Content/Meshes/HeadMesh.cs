@@ -7,7 +7,7 @@ namespace Glossworks.Content.Meshes;
 /// <summary>The meshes of the head model, all in head space (see <see cref="LipGeometry"/>).</summary>
 public sealed class HeadModel
 {
-    /// <summary>Skin: skull, face, eyelids, ears and neck (takes the skin colour; texture coordinates are a front projection for the skin picture).</summary>
+    /// <summary>Skin: skull, face, nose, eyelids and neck (takes the skin colour; texture coordinates are a front projection for the skin picture).</summary>
     public required Mesh Face { get; init; }
     public required Mesh EyeWhites { get; init; }
     /// <summary>Irises, with vertex colours darkening towards their rim (tinted by the eye colour).</summary>
@@ -19,6 +19,8 @@ public sealed class HeadModel
     public required Mesh Brows { get; init; }
     /// <summary>Hair cap, bun and two face-framing strands (the hair colour component tints it).</summary>
     public required Mesh Hair { get; init; }
+    /// <summary>The hair's triangles that line the inside of its hanging part (first triangle, count): they face the head on purpose.</summary>
+    public (int first, int count) HairLining { get; init; }
     public required Mesh UpperLip { get; init; }
     public required Mesh LowerLip { get; init; }
     public required Mesh LipLine { get; init; }
@@ -54,7 +56,6 @@ public static class HeadMesh
             var eye = new MeshBuilder[] { new(), new(), new(), new(), new(), new(), new() };
             BuildEye(eye[0], eye[1], eye[2], eye[3], eye[4], eye[5]);
             BuildBrow(eye[6]);
-            BuildEar(eye[0]);
             if (side < 0)
             {
                 var mirror = Matrix4x4.CreateScale(-1, 1, 1);
@@ -63,11 +64,12 @@ public static class HeadMesh
             face.Append(eye[0]); whites.Append(eye[1]); irises.Append(eye[2]); pupils.Append(eye[3]);
             highlights.Append(eye[4]); lashes.Append(eye[5]); brows.Append(eye[6]);
         }
+        BuildNose(face);
         BuildNeck(face);
         for (int i = 0; i < face.VertexCount; i++) { face.Uvs[i] = FaceUv(face.Positions[i]); face.SetColor(i, SkinShade(face.Positions[i])); }
 
         var hair = new MeshBuilder();
-        BuildHair(hair);
+        var lining = BuildHair(hair);
 
         return new HeadModel
         {
@@ -79,6 +81,7 @@ public static class HeadMesh
             Lashes = lashes.ToMesh("Lashes"),
             Brows = brows.ToMesh("Brows"),
             Hair = Shapes.WeldNormals(hair.ToMesh("Hair")),
+            HairLining = lining,
             UpperLip = LipGeometry.BuildLip(LipSide.Upper),
             LowerLip = LipGeometry.BuildLip(LipSide.Lower),
             LipLine = LipGeometry.BuildLipLine(),
@@ -134,7 +137,7 @@ public static class HeadMesh
         var gaze = Vector3.Normalize(new Vector3(0f, -0.08f, -1f));
         var toGaze = FromTo(Vector3.UnitY, gaze);
 
-        var ball = Shapes.Sphere(R, 20, 12);
+        var ball = Shapes.Sphere(R, 18, 10);
         ball.Transform(Matrix4x4.CreateFromQuaternion(toGaze) * Matrix4x4.CreateTranslation(centre));
         white.Append(ball);
 
@@ -208,89 +211,136 @@ public static class HeadMesh
         mb.Append(ribbon);
     }
 
-    private static void BuildEar(MeshBuilder mb)
+    /// <summary>
+    /// The nose: a patch over <see cref="HeadShape.NoseBounds"/> raised off the skin by the nose height. Where
+    /// the height is zero the patch lies a hair behind the skin, so the nose grows out of the face without a
+    /// seam; its rows crowd around the tip and the underside, where the surface turns fastest.
+    /// </summary>
+    private static void BuildNose(MeshBuilder mb)
     {
-        var ear = Shapes.Ellipsoid(new Vector3(0.17f, 0.62f, 0.40f), 12, 8);
-        ear.Transform(Shapes.TRS(new Vector3(2.58f, 1.72f, 2.75f), new Vector3(-8f, -18f, 6f)));
-        mb.Append(ear);
-        var lobe = Shapes.Ellipsoid(new Vector3(0.13f, 0.2f, 0.16f), 10, 8);
-        lobe.Transform(Shapes.TRS(new Vector3(2.56f, 1.18f, 2.62f), new Vector3(0, -18f, 0)));
-        mb.Append(lobe);
+        var b = HeadShape.NoseBounds;
+        const int nx = 24, ny = 22;
+        var ys = HeadShape.Warped(y => 1f + 4f * MathF.Exp(-Sq((y - 0.92f) / 0.2f)) + 0.8f * MathF.Exp(-Sq((y - 1.5f) / 0.5f)), b.Y, b.W, ny);
+        var xs = HeadShape.Warped(x => 1f + 1.5f * MathF.Exp(-Sq(x / 0.35f)), b.X, b.Z, nx);
+        mb.Grid(nx, ny, (u, v) =>
+        {
+            float x = xs[(int)MathF.Round(u * nx)], y = ys[(int)MathF.Round(v * ny)];
+            var skin = HeadShapeQueries.FrontPoint(x, y);
+            return (skin + new Vector3(0f, 0f, 0.012f - HeadShape.NoseHeight(x, y)), default);
+        });
     }
 
+    /// <summary>
+    /// The neck: narrower than the jaw, a little deeper than wide, set under the back half of the skull; it
+    /// widens into the shoulders below.
+    /// </summary>
     private static void BuildNeck(MeshBuilder mb)
     {
-        var prof = new List<Vector2>();
-        for (int i = 0; i <= 10; i++)
+        const int around = 32, rows = 12;
+        mb.Grid(around, rows, (u, v) =>
         {
-            float y = Lerp(-5.2f, 0.4f, i / 10f);
-            float r = 1.5f + 2.4f * MathF.Pow(Math.Clamp((-2.9f - y) / 2.3f, 0f, 1f), 1.7f);
-            prof.Add(new Vector2(r, y));
-        }
-        var neck = Shapes.Lathe(prof, 32);
-        neck.Transform(Matrix4x4.CreateScale(1f, 1f, 1.08f) * Matrix4x4.CreateTranslation(0f, 0f, 2.95f));
-        mb.Append(neck);
+            float y = Lerp(-5.4f, 0.6f, v);
+            float shoulders = MathF.Pow(Math.Clamp((-2.7f - y) / 2.4f, 0f, 1f), 1.6f);
+            float rx = 0.98f + 3.0f * shoulders, rz = 1.1f + 0.55f * shoulders;
+            // the throat leans forward a little towards the chin
+            float cz = 2.55f - 0.25f * Smooth(-2.6f, -0.6f, y) + 0.2f * shoulders;
+            float a = u * MathF.Tau;
+            return (new Vector3(rx * MathF.Sin(a), y, cz - rz * MathF.Cos(a)), default);
+        }, wrapU: true);
     }
 
+    /// <summary>Latitude of the forehead's hairline in a direction, with a fringe swept low over the left brow and a part on the right.</summary>
     private static float HairlineTheta(float phi)
     {
         float f = MathF.Pow((1f + MathF.Cos(phi)) * 0.5f, 2.2f);
-        // a side-swept fringe: lower over the left brow, a part on the right
-        float sweep = -0.16f * MathF.Exp(-Sq((phi + 0.28f) / 0.34f)) + 0.05f * MathF.Exp(-Sq((phi - 0.42f) / 0.16f));
-        return Lerp(-0.32f, 0.80f, f) + sweep;
+        float sweep = -0.15f * MathF.Exp(-Sq((phi + 0.3f) / 0.38f)) + 0.05f * MathF.Exp(-Sq((phi - 0.42f) / 0.16f));
+        return Lerp(-0.2f, 0.66f, f) + sweep;
     }
 
-    /// <summary>Lowest latitude of the hair in a direction: the forehead hairline in front, the hem of the bob elsewhere.</summary>
+    /// <summary>Where the hair stops falling from the skull and hangs straight down (its widest latitude).</summary>
+    private const float FallTheta = 0.08f;
+
+    /// <summary>Height of the bob's hem: longer at the front corners, uneven from lock to lock.</summary>
+    private static float HemY(float phi) =>
+        -1.45f - 0.45f * Smooth(2.3f, 1.1f, MathF.Abs(phi)) + 0.07f * MathF.Sin(phi * 11f) + 0.04f * MathF.Sin(phi * 23f + 1f);
+
+    /// <summary>
+    /// The hair's lower edge in a direction as one coordinate g: latitudes above <see cref="FallTheta"/> lie
+    /// on the skull, smaller values run straight down the hanging part (one unit of g per head radius).
+    /// In front it is the hairline; at the sides and the back it is the hem, below the jaw.
+    /// </summary>
     private static float HairStart(float phi)
     {
-        float a = MathF.Abs(phi);
-        float k = Smooth(0.9f, 1.14f, a);
-        return Lerp(HairlineTheta(phi), HemTheta, k);
+        float fall = HeadShape.Centre.Y + HeadShape.Radii.Y * MathF.Sin(FallTheta);
+        float hem = FallTheta - (fall - HemY(phi)) / HeadShape.Radii.Y;
+        return Lerp(HairlineTheta(phi), hem, Smooth(0.92f, 1.16f, MathF.Abs(phi)));
     }
 
-    private const float HemTheta = -0.6f, FallTheta = 0.08f;
-
-    private static void BuildHair(MeshBuilder mb)
+    /// <summary>The hair surface at direction phi and coordinate g (see <see cref="HairStart"/>), lifted off the skull by <paramref name="lift"/>.</summary>
+    private static Vector3 HairPoint(float phi, float g, float lift, float hem)
     {
-        const int nu = 64, nv = 20;
-        var phis = HeadShape.Warped(a => 1f + 2.6f * MathF.Exp(-Sq((MathF.Abs(a) - 1.02f) / 0.13f)) + 0.8f * MathF.Exp(-Sq(a / 0.6f)), -MathF.PI, MathF.PI, nu);
-        mb.Grid(nu, nv, (u, v) =>
+        if (g >= FallTheta) return HeadShape.Surface(phi, g) + HeadShape.BaseNormal(phi, g) * lift;
+        var top = HeadShape.Surface(phi, FallTheta) + HeadShape.BaseNormal(phi, FallTheta) * lift;
+        var n = HeadShape.BaseNormal(phi, FallTheta); n.Y = 0; n = Vector3.Normalize(n);
+        float down = (FallTheta - g) / MathF.Max(1e-3f, FallTheta - hem);
+        // the hanging hair curls in a little towards its hem, like a bob
+        float curl = 0.28f * Smooth(0.55f, 1f, down);
+        return top - new Vector3(0f, (FallTheta - g) * HeadShape.Radii.Y, 0f) - n * curl;
+    }
+
+    /// <summary>
+    /// A chin-length bob with volume on the crown: a cap over the skull from the hairline, hanging straight at
+    /// the sides and the back so it frames the face, with soft locks (raised ridges, darker between them),
+    /// a rolled edge, an inner layer where the hanging part can be seen from below, and a bun on the crown.
+    /// </summary>
+    /// <returns>The triangles of the inner layer (first, count).</returns>
+    private static (int first, int count) BuildHair(MeshBuilder mb)
+    {
+        const int nu = 60, nv = 22;
+        var phis = HeadShape.Warped(a => 1f + 2.2f * MathF.Exp(-Sq((MathF.Abs(a) - 1.04f) / 0.14f)) + 0.8f * MathF.Exp(-Sq(a / 0.6f)), -MathF.PI, MathF.PI, nu);
+        float Rows(float v) => v < 0.1f ? v / 0.1f * 0.03f : 0.03f + (1f - MathF.Pow(1f - (v - 0.1f) / 0.9f, 1.4f)) * 0.97f;
+        (Vector3 p, float groove) At(float phi, float v, float inset)
+        {
+            float g0 = HairStart(phi);
+            float g = Lerp(g0 - 0.02f, MathF.PI / 2, Rows(v));
+            float edge = v < 0.1f ? MathF.Sin(v / 0.1f * MathF.PI * 0.5f) : 1f;
+            float inner = Smooth(g0, g0 + 0.35f, g);
+            float crown = Smooth(0.5f, 1.4f, g);
+            float strand = MathF.Sin(phi * 15f + g * 2.5f);
+            float lift = 0.02f + 0.2f * edge + 0.16f * inner + 0.16f * crown + 0.05f * strand * inner * (1f - Smooth(1.1f, 1.5f, g)) - inset;
+            return (HairPoint(phi, g, lift, g0), 0.5f + 0.5f * strand);
+        }
+        int start = mb.Grid(nu, nv, (u, v) => (At(phis[(int)MathF.Round(u * nu)], v, 0f).p, new Vector2(u, v)), wrapU: true);
+        for (int j = 0; j <= nv; j++)
+            for (int i = 0; i < nu; i++)
+            {
+                float groove = At(phis[i], j / (float)nv, 0f).groove;
+                float k = 0.8f + 0.2f * groove;
+                mb.SetColor(start + j * nu + i, new Color(k, k, k));
+            }
+
+        // the inside of the hanging part, seen between the hair and the cheeks and from below
+        var inside = new MeshBuilder();
+        const int innerRows = 8;
+        inside.Grid(nu, innerRows, (u, v) =>
         {
             float phi = phis[(int)MathF.Round(u * nu)];
-            float t0 = HairStart(phi);
-            // the first rows roll the edge under, so the hairline and the hem have a soft thick rim
-            float tv = v < 0.1f ? v / 0.1f * 0.03f : 0.03f + (1f - MathF.Pow(1f - (v - 0.1f) / 0.9f, 1.4f)) * 0.97f;
-            float theta = Lerp(t0 - 0.02f, MathF.PI / 2, tv);
-            float edge = v < 0.1f ? MathF.Sin(v / 0.1f * MathF.PI * 0.5f) : 1f;
-            float inner = Smooth(t0, t0 + 0.35f, theta);
-            float lift = 0.01f + 0.2f * edge + 0.14f * inner + 0.12f * Smooth(0.6f, 1.4f, theta);
-            // soft locks running down the hair
-            lift += 0.05f * MathF.Sin(phi * 13f + theta * 3f) * inner * (1f - Smooth(1.1f, 1.5f, theta));
-            Vector3 p;
-            if (theta >= FallTheta)
-                p = HeadShape.Surface(phi, theta) + HeadShape.BaseNormal(phi, theta) * lift;
-            else
-            {
-                // below the widest part the hair falls straight down like a curtain, curling in a little at the hem
-                var top = HeadShape.Surface(phi, FallTheta) + HeadShape.BaseNormal(phi, FallTheta) * lift;
-                float drop = (MathF.Sin(FallTheta) - MathF.Sin(theta)) * HeadShape.Radii.Y;
-                var n = HeadShape.BaseNormal(phi, FallTheta); n.Y = 0; n = Vector3.Normalize(n);
-                float curl = 0.18f * Smooth(0.55f, 1f, (FallTheta - theta) / (FallTheta - HemTheta));
-                p = top - new Vector3(0, drop, 0) - n * curl + n * 0.06f * (1f - edge);
-            }
-            return (p, new Vector2(u, v));
-        }, wrapU: true);
+            return (At(phi, v * 0.45f, 0.07f).p, new Vector2(u, v));
+        }, wrapU: true, color: new Color(0.74f, 0.74f, 0.74f));
+        inside.FlipWinding();
+        var lining = (mb.Indices.Count / 3, inside.Indices.Count / 3);
+        mb.Append(inside);
 
         // bun on the crown
         var top = HeadShape.Surface(MathF.PI, 1.05f) + HeadShape.BaseNormal(MathF.PI, 1.05f) * 1.05f;
-        var bun = Shapes.Sphere(1.05f, 20, 12);
+        var bun = Shapes.Sphere(1.05f, 16, 10);
         bun.Transform(Matrix4x4.CreateScale(1f, 0.92f, 1f) * Matrix4x4.CreateTranslation(top));
         mb.Append(bun);
         // a band around the bun
-        var band = Shapes.Torus(0.82f, 0.14f, 24, 8);
+        var band = Shapes.Torus(0.82f, 0.14f, 18, 6);
         band.Transform(Shapes.TRS(top + new Vector3(0, -0.62f, 0.1f), new Vector3(-20f, 0, 0)));
         mb.Append(band);
-
+        return lining;
     }
 
     /// <summary>

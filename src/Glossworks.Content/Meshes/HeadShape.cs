@@ -70,11 +70,8 @@ public static class HeadShape
             float e2 = MathF.Sqrt(Sq(x / 1.8f) + Sq((y + 0.3f) / 1.3f));
             float w2 = (1f - Smooth(0.55f, 1.2f, e2)) * front;
             z += (LipGeometry.MouthSurfaceZ(x, y) - z) * w2;
-            // nose: bridge, rounded tip, soft wings
-            dz += 0.40f * Bump(x, y, 0f, 1.04f, 0.28f, y < 1.04f ? 0.36f : 0.30f);
-            dz += 0.24f * Bump(x, y, 0f, 1.55f, 0.17f, 0.42f) * Smooth(2.35f, 1.6f, y);
-            dz += 0.10f * Bump(x, y, 0f, 2.05f, 0.16f, 0.35f);
-            dz += 0.10f * Bump(ax, y, 0.33f, 0.93f, 0.17f, 0.17f);
+            // the nose itself is a mesh of its own (see NoseHeight); the skin under it only rises a little
+            dz += 0.06f * Bump(x, y, 0f, 1.3f, 0.3f, 0.6f);
             // cheeks and cheekbones
             dz += 0.18f * Bump(ax, y, 1.55f, 1.2f, 0.6f, 0.5f);
             // eye sockets and brows
@@ -93,6 +90,27 @@ public static class HeadShape
     }
 
     private static float Sq(float v) => v * v;
+
+    /// <summary>The rectangle (x, y) that the nose covers: (xMin, yMin, xMax, yMax); outside it the nose height is zero.</summary>
+    public static readonly Vector4 NoseBounds = new(-0.6f, 0.6f, 0.6f, 2.7f);
+
+    /// <summary>
+    /// How far the nose stands out of the face at (x, y), towards the viewer: a straight bridge from between
+    /// the brows, a rounded tip, two wings either side of it and a steep underside with shallow nostrils.
+    /// Zero (to a hair) at the edges of <see cref="NoseBounds"/>.
+    /// </summary>
+    public static float NoseHeight(float x, float y)
+    {
+        float ax = MathF.Abs(x);
+        float along = Smooth(2.5f, 1.15f, y);
+        float ridgeHeight = (0.05f + 0.32f * MathF.Pow(along, 1.3f)) * Smooth(2.68f, 2.3f, y);
+        float ridgeWidth = 0.12f + 0.08f * along;
+        float ridge = ridgeHeight * MathF.Exp(-Sq(x / ridgeWidth)) * Smooth(0.8f, 1.12f, y);
+        float tip = 0.26f * Bump(x, y, 0f, 1.02f, 0.21f, 0.17f);
+        float wings = 0.14f * Bump(ax, y, 0.25f, 0.94f, 0.13f, 0.1f);
+        float nostrils = -0.035f * Bump(ax, y, 0.11f, 0.86f, 0.05f, 0.04f);
+        return MathF.Max(0f, ridge + tip + wings + nostrils);
+    }
 
     /// <summary>Samples between two bounds spaced by a density function (more samples where it is high).</summary>
     public static float[] Warped(Func<float, float> density, float from, float to, int n)

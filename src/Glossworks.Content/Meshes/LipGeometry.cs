@@ -210,20 +210,30 @@ public static class LipGeometry
         return mb.ToMesh(upper ? "UpperLip" : "LowerLip");
     }
 
-    /// <summary>The dark line between the lips (the closed mouth), just in front of the skin and behind the lips.</summary>
+    /// <summary>
+    /// The dark line between the lips (the closed mouth), just in front of the skin and behind the lips. It
+    /// ends inside the mouth corners, narrowing to nothing and fading to a soft lip tone there, so no dark
+    /// bar shows past the corners where the lips meet the skin.
+    /// </summary>
     public static Mesh BuildLipLine(int columns = 48)
     {
         var mb = new MeshBuilder();
         var dark = new Color(0.18f, 0.05f, 0.06f);
+        var soft = new Color(0.75f, 0.55f, 0.55f);
+        const float end = 0.97f;
         mb.Grid(columns, 1, (u, v) =>
         {
-            float s = -1.02f + 2.04f * u;
-            float sc = Math.Clamp(s, -1f, 1f);
-            float h = 0.035f * MathF.Pow(MathF.Max(0f, 1f - sc * sc), 0.3f) + 0.004f;
+            float s = -end + 2f * end * u;
+            float h = 0.035f * MathF.Pow(MathF.Max(0f, 1f - s * s), 0.3f) * MathF.Min(1f, (end - MathF.Abs(s)) / 0.08f) + 0.001f;
             float x = s * HalfWidth;
-            float y = LineY(sc) + (v * 2 - 1) * h;
+            float y = LineY(s) + (v * 2 - 1) * h;
             return (new Vector3(x, y, MouthSurfaceZ(x, y) - 0.004f), new Vector2(u, v));
-        }, color: dark);
+        });
+        for (int i = 0; i < mb.VertexCount; i++)
+        {
+            float s = MathF.Abs(mb.Positions[i].X / HalfWidth);
+            mb.SetColor(i, Color.Lerp(dark, soft, Math.Clamp((s - 0.82f) / (end - 0.82f), 0f, 1f)));
+        }
         return mb.ToMesh("LipLine");
     }
 

@@ -12,10 +12,13 @@ namespace Glossworks.Content.Scenes;
 /// </summary>
 public static class EmojiLayer
 {
-    /// <summary>Spots in the camera's space: left and right of the mouth, a little above and below it.</summary>
+    /// <summary>
+    /// Spots in the camera's space: below the mouth's corners and beside the chin, low enough that a pop
+    /// rising from them fades before it reaches the eyes.
+    /// </summary>
     public static readonly Vector3[] Spots =
     {
-        new(-0.5f, 0.35f, 4f), new(0.52f, 0.42f, 4f), new(-0.48f, -0.3f, 4f), new(0.5f, -0.38f, 4f),
+        new(-0.47f, -0.33f, 4f), new(0.48f, -0.31f, 4f), new(-0.42f, -0.58f, 4f), new(0.44f, -0.62f, 4f),
     };
 
     public const int EmojisPerPop = 3;

@@ -46,8 +46,11 @@ public static class GameScene
         EmojiLayer.Build(w, CameraAndLights(w));
 
         var rig = w.CreateObject("CameraController");
-        var gameplay = VCam(w, rig, "GamePlayVCam", 10, new Vector3(0f, 1.1f, -6.9f), active: true);
-        gameplay.fieldOfView = 36f;
+        // far enough back with a long lens that the whole face, the hair that frames it and the crown show,
+        // aimed a little above the lips so they sit just below the middle of the screen, above the home screen's stage row
+        var gameplay = VCam(w, rig, "GamePlayVCam", 10, new Vector3(0f, 2.0f, -15.2f), active: true);
+        gameplay.fieldOfView = 30f;
+        gameplay.lookAtOffset = new Vector3(0f, 0.25f, 0f);
         var custom = VCam(w, rig, "CustomVCam", 20, new Vector3(0f, 0.15f, -2.6f), active: false);
         custom.fieldOfView = 26f;
         // the piercing close-up looks at the ring from the front left, so the hoop shows as it turns through the lip

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glossworks.Content.Data;
+using Glossworks.Content.Pictures;
 using Glossworks.Engine;
 using Glossworks.Engine.Ui;
 using Glossworks.Game.Gallery;
@@ -301,9 +302,11 @@ public static class LevelClearScreen
                 bursts = new List<ParticleBurst> { new(0f, 70), new(0.15f, 40) },
                 shape = ParticleShape.Cone, coneAngle = 22f, radius = 0.05f,
                 startSpeed = 3.6f, startSpeedMax = 5.6f, startLifetime = 1.6f, startLifetimeMax = 2.4f,
-                startSize = 0.022f, startSizeMax = 0.04f, startColors = ConfettiColours[(i / 2) % ConfettiColours.Length],
-                startRotationMax = 360f, angularVelocityMax = 540f, gravityModifier = 0.55f, drag = 1.2f,
-                look = ParticleLook.Square, colorOverLifetime = ParticleGradient.FadeOut(),
+                startSize = 0.036f, startSizeMax = 0.065f, startColors = ConfettiColours[(i / 2) % ConfettiColours.Length],
+                startRotationMax = 360f, angularVelocityMax = 360f, gravityModifier = 0.55f, drag = 1.2f,
+                // paper strips, dots, triangles, stars, hearts and squares that flutter as they fall
+                texture = ParticlePictures.Confetti, textureCells = ParticlePictures.ConfettiCells, tumbleSpeedMax = 720f,
+                colorOverLifetime = ParticleGradient.FadeOut(),
             });
         }
         var sparkleObj = w.CreateObject("LevelCompleteLipSparcle");

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Glossworks.Engine;
 using Glossworks.Game.PlayerData;
+using Glossworks.Game.Screens.GamePlay;
 
 namespace Glossworks.Content.Scenes;
 
@@ -14,6 +15,9 @@ public static class LevelLookScenes
 {
     /// <summary>Levels with a scene: 1 bad lip and paint, 4 stencil, 6 pearls, 7 piercing, 10 stencil, pearls and piercing.</summary>
     public static readonly IReadOnlyList<int> Levels = new[] { 1, 4, 6, 7, 10 };
+
+    /// <summary>The game scene with the level started and its level-clear celebration (confetti and the lip sparkle) going off at once.</summary>
+    public const string Celebration = "CelebrationScene";
 
     public static string NameFor(int level) => "Level" + level.ToString(CultureInfo.InvariantCulture) + "Scene";
 
@@ -31,5 +35,27 @@ public static class LevelLookScenes
                 u.bonusLevelCompletedLevel = level - 1;
                 GameScene.Build(w, settings);
             });
+        world.Scenes.Register(Celebration, w =>
+        {
+            var controller = UserDataController.getController(w);
+            if (controller.userData == null) controller.initialize();
+            if (controller.userData!.SelectedSkinToneIndex < 0) controller.userData.SelectedSkinToneIndex = 1;
+            GameScene.Build(w, settings);
+            w.CreateObject("CelebrationLook").AddComponent<CelebrationLook>();
+        });
     }
+}
+
+/// <summary>Starts the level once the home screen has settled, then sets off the level-clear celebration over the face.</summary>
+public sealed class CelebrationLook : Component
+{
+    protected override void Start() => Invoke(nameof(Play), 0.5f);
+
+    public void Play()
+    {
+        World.FindObjectOfType<GamePlayUI>(true)?.StarOnPlayBtnClick();
+        Invoke(nameof(Celebrate), 0.5f);
+    }
+
+    public void Celebrate() => World.FindObjectOfType<GamePlayUI>(true)?.LevelClearCelebration();
 }

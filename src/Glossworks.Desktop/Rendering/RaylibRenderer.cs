@@ -442,10 +442,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 float s = ps.SizeOf(p) * 0.5f;
                 var pos = ps.WorldPositionOf(p);
                 float a = p.rotation * Mathx.Deg2Rad, cs = MathF.Cos(a), sn = MathF.Sin(a);
+                var (height, light) = ParticleSystem.TumbleOf(p);
+                var (u0, u1) = ps.CellOf(p);
                 var r = (right * cs + up * sn) * s;
-                var u = (up * cs - right * sn) * s;
-                Rlgl.Color4ub(ETexture2D.ToByte(c.r), ETexture2D.ToByte(c.g), ETexture2D.ToByte(c.b), ETexture2D.ToByte(c.a));
-                V(pos - r - u, 0, 1); V(pos + r - u, 1, 1); V(pos + r + u, 1, 0); V(pos - r + u, 0, 0);
+                var u = (up * cs - right * sn) * (s * height);
+                Rlgl.Color4ub(ETexture2D.ToByte(c.r * light), ETexture2D.ToByte(c.g * light), ETexture2D.ToByte(c.b * light), ETexture2D.ToByte(c.a));
+                V(pos - r - u, u0, 1); V(pos + r - u, u1, 1); V(pos + r + u, u1, 0); V(pos - r + u, u0, 0);
             }
             Rlgl.End();
             Rlgl.DrawRenderBatchActive();

@@ -18,6 +18,11 @@ public struct Particle
     public Color startColor;
     public float rotation;        // degrees about the view axis
     public float angularVelocity; // degrees per second
+    /// <summary>Which cell of a picture strip the particle shows (see <see cref="ParticleSystem.textureCells"/>).</summary>
+    public int cell;
+    /// <summary>Turn in degrees about the particle's own horizontal axis: a tumbling flake shows its face, its edge, its back.</summary>
+    public float tumble;
+    public float tumbleVelocity;  // degrees per second
     public readonly float normalizedAge => lifetime <= 0 ? 1f : Math.Clamp(age / lifetime, 0f, 1f);
 }
 
@@ -103,6 +108,13 @@ public sealed class ParticleSystem : Component
     public ParticleLook look = ParticleLook.SoftDot;
     /// <summary>A picture drawn for every particle instead of the <see cref="look"/> (tinted by the particle's colour).</summary>
     public Texture2D? texture;
+    /// <summary>
+    /// The picture is a strip of this many square cells side by side (mixed shapes); each particle shows one
+    /// cell, chosen at random when it is born.
+    /// </summary>
+    public int textureCells = 1;
+    /// <summary>Largest tumbling speed in degrees per second (random ±, at least a third of it); 0 keeps particles flat to the view.</summary>
+    public float tumbleSpeedMax;
     public bool additive;
 
     public bool isPlaying => _playing;
@@ -161,6 +173,7 @@ public sealed class ParticleSystem : Component
             p.velocity = (p.velocity + gravity * dt) * keep;
             p.position += p.velocity * dt;
             p.rotation += p.angularVelocity * dt;
+            p.tumble += p.tumbleVelocity * dt;
             _particles[w++] = p;
         }
         _count = w;
@@ -254,6 +267,13 @@ public sealed class ParticleSystem : Component
             rotation = startRotationMax > 0 ? Random.Range(0f, startRotationMax) : 0f,
             angularVelocity = angularVelocityMax > 0 ? Random.Range(-angularVelocityMax, angularVelocityMax) : 0f,
         };
+        if (textureCells > 1) p.cell = Random.Range(0, textureCells);
+        if (tumbleSpeedMax > 0f)
+        {
+            p.tumble = Random.Range(0f, 360f);
+            float speed = Random.Range(tumbleSpeedMax / 3f, tumbleSpeedMax);
+            p.tumbleVelocity = Random.value < 0.5f ? -speed : speed;
+        }
         var vel = dir * Between(startSpeed, startSpeedMax);
         if (simulationSpace == ParticleSimulationSpace.World)
         {
@@ -268,6 +288,26 @@ public sealed class ParticleSystem : Component
     public Color ColorOf(in Particle p) => colorOverLifetime == null ? p.startColor : p.startColor * colorOverLifetime.Evaluate(p.normalizedAge);
 
     public float SizeOf(in Particle p) => p.startSize * (1f + (endSizeFactor - 1f) * p.normalizedAge);
+
+    /// <summary>
+    /// How a tumbling particle shows now: the share of its height still seen (1 face on, 0 edge on) and a
+    /// brightness for that turn (its face catches the light, its edge and back are darker).
+    /// </summary>
+    public static (float height, float light) TumbleOf(in Particle p)
+    {
+        if (p.tumble == 0f && p.tumbleVelocity == 0f) return (1f, 1f);
+        float c = MathF.Cos(p.tumble * Mathx.Deg2Rad);
+        float facing = MathF.Abs(c);
+        return (MathF.Max(0.08f, facing), c >= 0f ? 0.62f + 0.38f * facing : 0.5f + 0.22f * facing);
+    }
+
+    /// <summary>The picture's horizontal texture range of a particle's cell.</summary>
+    public (float u0, float u1) CellOf(in Particle p)
+    {
+        int n = Math.Max(1, textureCells);
+        int c = Math.Clamp(p.cell, 0, n - 1);
+        return (c / (float)n, (c + 1) / (float)n);
+    }
 
     /// <summary>A particle's position in world space.</summary>
     public Vector3 WorldPositionOf(in Particle p) => simulationSpace == ParticleSimulationSpace.World ? p.position : transform.TransformPoint(p.position);
