@@ -29,6 +29,8 @@ public class CommandLineTests
         { "--quality 0 --anti-aliasing edge", o => o.Quality == 0 && o.AntiAliasing == Gpu.ViewAntiAliasing.EdgeSmoothing },
         { "--anti-aliasing=multisample", o => o.AntiAliasing == Gpu.ViewAntiAliasing.Multisample && o.Quality == null },
         { "--frames 0", o => o.Frames == 0 }, // the loading screen's first frame only
+        { "--mute --scene GameScene", o => o.Mute && o.ExportSounds == null },
+        { "--export-sounds /tmp/s", o => o.ExportSounds == "/tmp/s" && !o.Mute },
     };
 
     [Theory, MemberData(nameof(Good))]
@@ -43,6 +45,8 @@ public class CommandLineTests
     [InlineData("--nope", "unknown flag '--nope'")]
     [InlineData("stray", "unexpected argument 'stray'")]
     [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--export-sounds", "--export-sounds needs a value")]
+    [InlineData("--mute=1", "--mute takes no value")]
     [InlineData("--frames -3", "out of range")]
     [InlineData("--frames ten", "not a whole number")]
     [InlineData("--frames 1.5", "not a whole number")]

@@ -78,8 +78,10 @@ public sealed class BrushController : Component
             _pendingEvents.AddRange(Input.PointerEvents());
             _eventsTakenFrame = frame;
         }
-        var state = GameManager._instance?.CurrentLevel?.currentWorkState ?? WorkStates.AddLayer;
-        Sounds.Step(World, this, state, Time.deltaTime);
+        // the bad lip's stage sounds through the laser gun, not the brush
+        var level = GameManager._instance?.CurrentLevel;
+        bool knockingOff = level != null && level.SubLevels.Length > level.SubLevelIndex && level.SubLevels[level.SubLevelIndex].badLip != null;
+        Sounds.Step(World, this, knockingOff, Time.deltaTime);
     }
 
     protected override void OnDisable() => Sounds.Stop(GameAudio.Of(World));

@@ -12,7 +12,7 @@ namespace Glossworks.Game.LevelPlay;
 /// </summary>
 public sealed class ToolSounds
 {
-    /// <summary>Tool speed (scene units a second) at which the swish is at its loudest and highest.</summary>
+    /// <summary>Speed of the finger's handle (scene units a second) at which the swish is at its loudest and highest.</summary>
     public const float FullSpeed = 4f;
     /// <summary>Swipe progress a second at which the ring's ratchet is at its loudest (a quarter turn a second).</summary>
     public const float FullTurnRate = 0.25f;
@@ -26,9 +26,10 @@ public sealed class ToolSounds
     /// <summary>The loop this tool sounds now, if any.</summary>
     public string? Playing => _playing;
 
-    public void Step(World world, BrushController c, WorkStates state, float dt)
+    public void Step(World world, BrushController c, bool knockingOffBadLip, float dt)
     {
-        var tool = c.lipstickControllerHandle.transform.position;
+        // the handle follows the finger smoothly; the tool itself hops where the aim line moves from lip to face
+        var tool = c.mainControllerHandle.position;
         float swipe = c.SwipePercentage;
         float raw = 0f;
         if (_hasLast && dt > 0f)
@@ -42,7 +43,7 @@ public sealed class ToolSounds
         float k = dt <= 0f ? 0f : 1f - MathF.Exp(-dt / 0.1f);
         _speed += (Math.Clamp(raw, 0f, 1f) - _speed) * k;
 
-        bool working = c.isUserHolding && !c.isTouchStartAtUI && c.IsBreshResetComplete && state != WorkStates.RemoveBadLip;
+        bool working = c.isUserHolding && !c.isTouchStartAtUI && c.IsBreshResetComplete && !knockingOffBadLip;
         string? cue = !working ? null : c.brushType switch
         {
             BrushType.HitThrough or BrushType.HitNearByPath => SoundCues.PaintLoop,

@@ -23,13 +23,19 @@ public sealed class GameAudio
     public static bool IsSoundPreferenceOn(IPreferences? prefs) => (prefs?.GetInt(SoundCues.SoundPreference, 1) ?? 1) == 1;
     public static bool IsMusicPreferenceOn(IPreferences? prefs) => (prefs?.GetInt(SoundCues.MusicPreference, 1) ?? 1) == 1;
 
+    /// <summary>Every button press and toggle click of the world sounds the tap (once per world, however often called).</summary>
+    public static void HearTaps(World world)
+    {
+        if (world.GetSingleton<GameAudio>() == null) world.SetSingleton(new GameAudio(world));
+    }
+
     /// <summary>
     /// Sets the switches from the stored preferences, gives buttons their tap (once per world) and starts
     /// the music. "GameScene" calls it when its screen wakes.
     /// </summary>
     public static void StartForGame(World world)
     {
-        if (world.GetSingleton<GameAudio>() == null) world.SetSingleton(new GameAudio(world));
+        HearTaps(world);
         var audio = Of(world);
         if (audio == null) return;
         var prefs = world.Services.Get<IPreferences>();

@@ -15,7 +15,7 @@ namespace Glossworks.Game.Tests.LevelPlay;
 /// <summary>Real levels built by Content, played with scripted pointer input only.</summary>
 public class RealLevelTests
 {
-    private sealed class Game
+    internal sealed class Game
     {
         public readonly HeadlessHost Host = new(5, screenWidth: 540, screenHeight: 960, dpi: 96f);
         public World World => Host.World;

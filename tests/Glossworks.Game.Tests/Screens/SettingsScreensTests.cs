@@ -195,6 +195,52 @@ public class SettingsScreensTests
         Assert.Single(k.Platform.Haptics.Played);
     }
 
+    [Theory]
+    [InlineData("SOUND")]
+    [InlineData("MUSIC")]
+    public void The_sound_and_music_toggles_start_from_the_stored_choice_store_a_change_and_switch_at_once(string key)
+    {
+        using var k = Game(0, before: g => g.Platform.Preferences.SetInt(key, 0));
+        var audio = k.Platform.Audio;
+        bool IsOn() => key == "SOUND" ? audio.SoundOn : audio.MusicOn;
+        Assert.False(IsOn());                                 // the stored choice holds from the start
+        Assert.Equal(key == "MUSIC" ? null : "music", audio.MusicSounding);
+        TapNamed(k, "SettingsButton");
+        var popup = Open<SettingsPopup>(k)!;
+        var toggle = key == "SOUND" ? popup.SoundBtn! : popup.MusicBtn!;
+        var other = key == "SOUND" ? popup.MusicBtn! : popup.SoundBtn!;
+        Assert.False(toggle.isOn);
+        Assert.True(other.isOn);
+
+        Tap(k, toggle);
+        Assert.Equal(1, k.Platform.Preferences.GetInt(key, 0));
+        Assert.True(IsOn());
+        Assert.Equal("music", audio.MusicSounding);
+        k.Host.Run(0.2f);
+        Tap(k, toggle);
+        Assert.Equal(0, k.Platform.Preferences.GetInt(key, 1));
+        Assert.False(IsOn());
+        Assert.Equal(1, k.Platform.Preferences.GetInt(key == "SOUND" ? "MUSIC" : "SOUND", 1)); // the other switch is left alone
+        if (key == "MUSIC") Assert.Null(audio.MusicSounding);
+        else
+        {
+            audio.Played.Clear();
+            TapNamed(k, "CloseButton");                      // a tap and the popup closing, both silenced
+            Assert.Empty(audio.Played);
+        }
+    }
+
+    [Fact]
+    public void Popups_sound_as_they_open_and_close_and_buttons_tap()
+    {
+        using var k = Game(0);
+        var audio = k.Platform.Audio;
+        audio.Played.Clear();
+        TapNamed(k, "SettingsButton");
+        TapNamed(k, "CloseButton");
+        Assert.Equal(new[] { "tap", "popup_in", "tap", "popup_out" }, audio.Played.Select(p => p.Cue));
+    }
+
     [Fact]
     public void The_leaderboard_button_shows_the_board_and_close_removes_the_popup()
     {

@@ -1,3 +1,5 @@
+using Glossworks.Engine.Audio;
+
 namespace Glossworks.Engine.Platform.Fakes;
 
 public sealed class FakeLeaderboard : ILeaderboard
@@ -158,6 +160,7 @@ public sealed class FakePlatform
     public FakeAppInfo AppInfo { get; } = new();
     public FakeQualitySettings Quality { get; } = new();
     public MemoryPreferences Preferences { get; } = new();
+    public RecordingAudio Audio { get; } = new();
 
     public FakePlatform(World world)
     {
@@ -175,6 +178,7 @@ public sealed class FakePlatform
         s.Set<IAppInfo>(AppInfo);
         s.Set<IQualitySettings>(Quality);
         s.Set<IPreferences>(Preferences);
+        s.Set<IAudio>(Audio);
     }
 
     public static FakePlatform Install(World world) => new(world);

@@ -43,6 +43,7 @@ public sealed partial class HUD : Component
             _duplicate = true;
             return;
         }
+        GameAudio.HearTaps(World); // the HUD stays over every scene, so every button of the game taps
     }
 
     protected override void Start()
