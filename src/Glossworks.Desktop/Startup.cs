@@ -78,7 +78,11 @@ public sealed class Startup
         // the sounds are made on a worker of their own (short cues first) and are played as they are ready
         p.Add(new LoadingStep("Audio", 15)
         {
-            Background = () => { _sounds = GameSounds.CreateBank(); _sounds.BuildInBackground(); },
+            Background = () =>
+            {
+                _sounds = GameSounds.CreateBank();
+                if (!_options.Mute) _sounds.BuildInBackground(); // muted, nothing would ever play them
+            },
             Main = () => Audio = AudioHookup.Attach(_host, World!, _sounds!, _options.Mute),
         });
         p.Add(new LoadingStep("Renderer", 80) { Main = () => _host.Attach(World!, _fonts!.Upload()), After = new[] { "Fonts" } });

@@ -143,19 +143,19 @@ internal static class EffectSounds
 
     // ---------------- the bad lip ----------------
 
-    /// <summary>A snap: a sharp noise edge, a ringing band at 2.8 kHz, a falling thump and three aftershocks.</summary>
+    /// <summary>A snap: a sharp noise edge, a ringing band at 2.8 kHz, a soft falling thump under it and three aftershocks.</summary>
     private static SoundClip LipCrack()
     {
         var b = Bed(0.35);
         NoiseBurst(b, 0, 0.05, FilterKind.HighPass, 1500, 1500, 0.7, 0.0005, 0.006, 1f, 61);
-        NoiseBurst(b, 0, 0.25, FilterKind.BandPass, 2800, 2800, 2, 0.001, 0.04, 0.8f, 62);
-        Thump(b, 0, 150, 55, 0.7f);
+        NoiseBurst(b, 0, 0.25, FilterKind.BandPass, 2800, 2800, 2, 0.001, 0.04, 1f, 62);
+        Thump(b, 0, 150, 55, 0.3f);
         foreach (var (at, k) in new[] { (0.03, 0u), (0.055, 1u), (0.09, 2u) })
             NoiseBurst(b, at, 0.03, FilterKind.BandPass, 4000, 4000, 3, 0.0005, 0.004, 0.4f, 63 + k);
         return Finish(b, SoundCues.LipCrack, 0.8f);
     }
 
-    /// <summary>Bits tumbling: eight small knocks further and further apart, each quieter, the first two with body.</summary>
+    /// <summary>Bits tumbling: eight small knocks further and further apart, each quieter, the first two with a little body.</summary>
     private static SoundClip PiecesFall()
     {
         var b = Bed(1.1);
@@ -167,7 +167,7 @@ internal static class EffectSounds
             double f = n.Range(700f, 1800f);
             NoiseBurst(b, at, 0.08, FilterKind.BandPass, f, f, 6, 0.0005, 0.015, g, (uint)(72 + k));
             Bell(b, at, f, 0.3f * g, 0.03, 1.0);
-            if (k < 2) Thump(b, at, 120, 70, 0.5f * g, 0.03);
+            if (k < 2) Thump(b, at, 120, 70, 0.2f * g, 0.03);
             at += 0.05 + 0.025 * k + n.Range(0f, 0.03f);
         }
         return Finish(b, SoundCues.PiecesFall, 0.6f);
@@ -337,7 +337,7 @@ internal static class EffectSounds
         NoiseBurst(b, 0, 0.03, FilterKind.BandPass, 3200, 3200, 1.5, 0.0003, 0.004, 1f, 171);
         NoiseBurst(b, 0.012, 0.06, FilterKind.BandPass, 1200, 1200, 4, 0.01, 0.02, 0.3f, 172);
         NoiseBurst(b, 0.075, 0.04, FilterKind.BandPass, 2400, 2400, 1.5, 0.0003, 0.006, 0.8f, 173);
-        Bell(b, 0.075, 300, 0.5f, 0.01, 1.0);
+        Bell(b, 0.075, 300, 0.2f, 0.01, 1.0);
         return Finish(b, SoundCues.Shutter, 0.6f);
     }
 }

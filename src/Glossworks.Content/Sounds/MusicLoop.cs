@@ -14,8 +14,13 @@ namespace Glossworks.Content.Sounds;
 /// </summary>
 internal static class MusicLoop
 {
+    /// <summary>
+    /// Half the effects' rate: the music is soft and nothing in it rises much above 8 kHz, and it takes half
+    /// the time to make and half the memory to hold.
+    /// </summary>
+    private const int Rate = 22050;
     private const int Bpm = 84;
-    private const int BeatSamples = Rate * 60 / Bpm;   // 31500: whole samples per beat, so the loop is exact
+    private const int BeatSamples = Rate * 60 / Bpm;   // 15750: whole samples per beat, so the loop is exact
     private const int BarSamples = BeatSamples * 4;
     private const double Beat = (double)BeatSamples / Rate, Eighth = Beat / 2, Bar = Beat * 4;
 

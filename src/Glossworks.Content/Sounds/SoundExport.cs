@@ -61,7 +61,7 @@ public static class SoundExport
                 return 1;
             }
             var f = SoundFigures.Of(clip);
-            output.WriteLine(f.Line(clip.Loops));
+            output.WriteLine(f.Line(clip.Loops) + string.Create(CultureInfo.InvariantCulture, $"  made in {bank.BuildTimeOf(name)?.TotalMilliseconds ?? 0:0.0} ms"));
             foreach (var fault in f.Faults(clip.Loops))
             {
                 errors.WriteLine($"export-sounds: {name}: {fault}");

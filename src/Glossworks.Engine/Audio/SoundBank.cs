@@ -13,6 +13,7 @@ public sealed class SoundBank
 {
     private readonly List<(string Name, Func<SoundClip> Make)> _recipes;
     private readonly ConcurrentDictionary<string, Lazy<SoundClip>> _made = new();
+    private readonly ConcurrentDictionary<string, TimeSpan> _times = new();
     private long _buildTicks;
     private Task? _background;
 
@@ -22,7 +23,10 @@ public sealed class SoundBank
         var dup = _recipes.GroupBy(r => r.Name).FirstOrDefault(g => g.Count() > 1);
         if (dup != null) throw new ArgumentException($"Two sound recipes are called '{dup.Key}'.", nameof(recipes));
         foreach (var (name, make) in _recipes)
-            _made[name] = new Lazy<SoundClip>(() => Timed(make), LazyThreadSafetyMode.ExecutionAndPublication);
+        {
+            string n = name;
+            _made[name] = new Lazy<SoundClip>(() => Timed(n, make), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
     }
 
     public IReadOnlyList<string> Names => _recipes.Select(r => r.Name).ToList();
@@ -31,11 +35,31 @@ public sealed class SoundBank
     /// <summary>Total time spent making sounds so far, on whatever thread.</summary>
     public TimeSpan BuildTime => TimeSpan.FromTicks(Interlocked.Read(ref _buildTicks));
 
-    /// <summary>Starts making every sound on a worker thread (once); the task ends when all are made.</summary>
+    /// <summary>How long the sound took to make, once it is made.</summary>
+    public TimeSpan? BuildTimeOf(string name) => _times.TryGetValue(name, out var t) ? t : null;
+
+    /// <summary>
+    /// Starts making every sound on a thread of its own at low priority (once), so that it takes neither
+    /// a pool thread from other start-up work nor time from the main thread; the task ends when all are made.
+    /// </summary>
     public Task BuildInBackground()
     {
         lock (_recipes)
-            return _background ??= Task.Run(() => { foreach (var (name, _) in _recipes) _ = _made[name].Value; });
+        {
+            if (_background != null) return _background;
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            var worker = new Thread(() =>
+            {
+                try
+                {
+                    foreach (var (name, _) in _recipes) _ = _made[name].Value;
+                    done.SetResult();
+                }
+                catch (Exception e) { done.SetException(e); }
+            }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "sounds" };
+            worker.Start();
+            return _background = done.Task;
+        }
     }
 
     /// <summary>The sound when it is made already (never waits).</summary>
@@ -50,11 +74,13 @@ public sealed class SoundBank
     public SoundClip Get(string name) =>
         _made.TryGetValue(name, out var lazy) ? lazy.Value : throw new KeyNotFoundException($"No sound is called '{name}'.");
 
-    private SoundClip Timed(Func<SoundClip> make)
+    private SoundClip Timed(string name, Func<SoundClip> make)
     {
         long t0 = Stopwatch.GetTimestamp();
         var clip = make();
-        Interlocked.Add(ref _buildTicks, Stopwatch.GetElapsedTime(t0).Ticks);
+        var took = Stopwatch.GetElapsedTime(t0);
+        _times[name] = took;
+        Interlocked.Add(ref _buildTicks, took.Ticks);
         return clip;
     }
 }
