@@ -45,6 +45,9 @@ public sealed partial class AutoplayDriver
     private float _lastProgress;
     private int _lastProgressFrame;
     private float _nextSeenAt = -1f;
+    /// <summary>The painting stage whose tool is in play, measured when it ends; the measures of the level so far.</summary>
+    private SubLevel? _coatStage;
+    private readonly List<string> _coverage = new();
 
     /// <param name="offerChance">Chance of taking each video offer of a level-clear screen.</param>
     public AutoplayDriver(World world, int levels, TextWriter output, double offerChance = 0.5)
@@ -114,13 +117,13 @@ public sealed partial class AutoplayDriver
     private bool _lettingGo;
     private float _nextShownSince = -1f;
     /// <summary>Game seconds a scribble may go on once the next button shows.</summary>
-    public const float PaintOnAfterNextSeconds = 8f;
+    public const float PaintOnAfterNextSeconds = 30f;
 
     private bool ShouldLetGo()
     {
         if (_lettingGo || InPhotoBooth) return false;   // a drag in the booth is not a painting stroke
-        // a painting scribble goes on for a while when the next button shows, so the coat covers the lips;
-        // a tool that leaves (the stage ended by itself) cuts it short at once
+        // a painting scribble goes on when the next button shows until the coat covers the lips (or for a while
+        // at most); a tool that leaves (the stage ended by itself) cuts it short at once
         var tool = _level?.brushController;
         bool stop = tool == null || !tool.IsBreshResetComplete
             || (_nextShownSince >= 0f && Now - _nextShownSince >= PaintOnAfterNextSeconds);
@@ -149,6 +152,8 @@ public sealed partial class AutoplayDriver
             _gesture.Clear();
             _live = null;
             _held = false;
+            _coatStage = null;
+            _coverage.Clear();
             Progress();
         }
         if (_level == null)
@@ -172,11 +177,13 @@ public sealed partial class AutoplayDriver
             Progress();
         }
 
+        WatchCoat(stage, tool);
         if (state == WorkStates.Result && !_reported)
         {
             _reported = true;
-            string line = string.Format(CultureInfo.InvariantCulture, "autoplay: level {0} design {1} states {2} game-seconds {3:0.0}",
-                _levelNumber, _design, string.Join(",", _level.enteredStates), Now - _levelStart);
+            string line = string.Format(CultureInfo.InvariantCulture, "autoplay: level {0} design {1} states {2} game-seconds {3:0.0} coverage {4}",
+                _levelNumber, _design, string.Join(",", _level.enteredStates), Now - _levelStart,
+                _coverage.Count > 0 ? string.Join(",", _coverage) : "none");
             _out.WriteLine(line);
             _out.Flush();
             LevelReported?.Invoke(line);
@@ -187,6 +194,19 @@ public sealed partial class AutoplayDriver
             if (LevelsDone >= _levels) Finished = true;
         }
         Stalled(manager);
+    }
+
+    /// <summary>Measures each painting stage's coat once, when its tool leaves (the paint does not change after that).</summary>
+    private void WatchCoat(SubLevel? stage, BrushController? tool)
+    {
+        bool inPlay = tool != null && tool.IsBreshResetComplete;
+        if (_coatStage != null && (!inPlay || !ReferenceEquals(stage, _coatStage)))
+        {
+            var measure = StageCoverage.Measure(_coatStage);
+            if (measure != null) _coverage.Add(StageCoverage.Format(measure));
+            _coatStage = null;
+        }
+        if (_coatStage == null && inPlay && stage != null && StageCoverage.CoatPainter(stage) != null) _coatStage = stage;
     }
 
     private void Progress()
@@ -306,105 +326,6 @@ public sealed partial class AutoplayDriver
         _gesture.Enqueue((at, true));
         _gesture.Enqueue((at, true));
         _gesture.Enqueue((at, false));
-    }
-
-    /// <summary>Press in the middle of the face and sweep the handle row by row over the lips, then hold still and let go.</summary>
-    private void Scribble(Level level) => _live = ScribbleSteps(level).GetEnumerator();
-
-    /// <summary>
-    /// Steers the handle from where it really is each frame (the edge nudge and the handle limits can move it
-    /// otherwise than the finger), and lifts and re-grips in the middle when the finger nears a screen edge.
-    /// </summary>
-    private IEnumerable<(Vector2, bool)> ScribbleSteps(Level level)
-    {
-        var tool = level.brushController;
-        float dpi = _world.Input.dpi > 0 ? _world.Input.dpi : 96f;
-        float ppu = dpi / BrushController.UnitsPerInch;
-        var (min, max) = HandleRangeOverLips(level);
-        var grip = new Vector2(W * 0.5f, H * 0.45f);
-        var p = grip;
-        yield return (p, false);
-        yield return (p, true);
-
-        // targets in handle space: a zigzag of rows across the lips
-        var targets = new List<Vector2>();
-        const int rows = 9;
-        for (int r = 0; r < rows; r++)
-        {
-            float y = min.Y + (max.Y - min.Y) * r / (rows - 1);
-            bool leftToRight = r % 2 == 0;
-            targets.Add(new Vector2(leftToRight ? min.X : max.X, y));
-            targets.Add(new Vector2(leftToRight ? max.X : min.X, y));
-        }
-        foreach (var t in targets)
-        {
-            for (int guard = 0; guard < 400; guard++)
-            {
-                // the finger moves at a steady speed in game time (faster game time, longer steps), in steps small
-                // enough that no bad-lip piece is jumped over
-                float stepUnits = Math.Clamp(HandleSpeed * _world.Clock.frameDeltaTime, 0.03f, 0.2f);
-                var hp = tool.mainControllerHandle.position;
-                var d = t - new Vector2(hp.X, hp.Y);
-                if (d.Length() < 0.02f) break;
-                if (d.Length() > stepUnits) d = Vector2.Normalize(d) * stepUnits;
-                var next = p + d * ppu;
-                if (next.X < W * 0.12f || next.X > W * 0.88f || next.Y < H * 0.1f || next.Y > H * 0.9f)
-                {
-                    // lift the finger and put it down again in the middle of the face
-                    yield return (p, false);
-                    p = grip;
-                    yield return (p, false);
-                    yield return (p, true);
-                    continue;
-                }
-                p = next;
-                yield return (p, true);
-            }
-        }
-        // hold still a moment, then let go
-        for (int i = 0; i < 20; i++) yield return (p, true);
-        yield return (p, false);
-        for (int i = 0; i < 4; i++) yield return (p, false);
-    }
-
-    /// <summary>Where the main handle must be for the aim line to cross the lips (a box in the handle's plane).</summary>
-    private static (Vector2 min, Vector2 max) HandleRangeOverLips(Level level)
-    {
-        var tool = level.brushController;
-        var mouth = tool.mouthInnerCenter.position;
-        float hz = tool.mainControllerHandle.position.Z;
-        var lipObj = level.SubLevels.Length > 0 && level.SubLevels[Math.Clamp(level.SubLevelIndex, 0, level.SubLevels.Length - 1)].LipOriginal is { } lo
-            ? lo : level.LipInitial;
-        var mins = new Vector2(-1.2f, -1.0f);
-        var maxs = new Vector2(1.2f, 0.3f);
-        var filters = lipObj?.GetComponentsInChildren<MeshFilter>(true) ?? Array.Empty<MeshFilter>();
-        if (filters.Length > 0)
-        {
-            var lo2 = new Vector2(float.MaxValue);
-            var hi2 = new Vector2(float.MinValue);
-            foreach (var f in filters)
-            {
-                if (f.mesh == null || f.mesh.vertexCount == 0) continue;
-                var (bmin, bmax) = f.mesh.bounds;
-                for (int c = 0; c < 8; c++)
-                {
-                    var corner = new Vector3((c & 1) == 0 ? bmin.X : bmax.X, (c & 2) == 0 ? bmin.Y : bmax.Y, (c & 4) == 0 ? bmin.Z : bmax.Z);
-                    var w = f.transform.TransformPoint(corner);
-                    float k = (hz - mouth.Z) / (w.Z - mouth.Z);
-                    var onPlane = mouth + (w - mouth) * k;
-                    lo2 = Vector2.Min(lo2, new Vector2(onPlane.X, onPlane.Y));
-                    hi2 = Vector2.Max(hi2, new Vector2(onPlane.X, onPlane.Y));
-                }
-            }
-            if (lo2.X < hi2.X)
-            {
-                // stay a little inside the outline and inside the handle's own limits
-                var inset = (hi2 - lo2) * 0.12f;
-                mins = Vector2.Max(lo2 + inset, new Vector2(-BrushController.HandleLimitX + 0.05f, BrushController.HandleMinY + 0.05f));
-                maxs = Vector2.Min(hi2 - inset, new Vector2(BrushController.HandleLimitX - 0.05f, BrushController.HandleMaxY - 0.05f));
-            }
-        }
-        return (mins, maxs);
     }
 
     /// <summary>Zigzag strokes: any finger travel advances a rolling tool along its path.</summary>

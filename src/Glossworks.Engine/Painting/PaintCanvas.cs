@@ -7,8 +7,9 @@ namespace Glossworks.Engine.Painting;
 /// The paint of one paintable surface: a <see cref="Texture2D"/> whose CPU RGBA8 buffer is the truth
 /// (row 0 is the top, so texture coordinate (u, v) is pixel (u·W, (1−v)·H)), the base picture it was
 /// started from, and running counts of how much of the surface's charts is painted.
-/// Brush stamps blend in straight alpha with the paint-layer rules: colour = src·αs + dst·(1−αs),
-/// alpha = αs + dst·(1−αs). Every change marks the texture's dirty rectangle; the host uploads it.
+/// Brush stamps lay paint "over" what is there, in straight alpha: alpha = αs + αd·(1−αs), colour =
+/// (src·αs + dst·αd·(1−αs)) / alpha, which on an opaque canvas is src·αs + dst·(1−αs). Every change marks
+/// the texture's dirty rectangle; the host uploads it.
 /// </summary>
 public sealed class PaintCanvas
 {
@@ -342,26 +343,40 @@ public sealed class PaintCanvas
                 int a = lut[(int)(d2 * lutScale)];
                 if (grain > 0) a = (a * (One - ((grain * grainTab[grainRow | (x & NoiseMask)]) >> Bits))) >> Bits;
                 if (open != null) { int o = open[i]; a = (a * (o + (o >> 7))) >> 8; }
-                if (a < One / 1024) continue;
 
                 int p = i * 4;
                 int or = px[p], og = px[p + 1], ob = px[p + 2], oa = px[p + 3];
-                // unbiased (dithered) rounding: thin coats still add up instead of stalling a few steps short of the colour
-                int dither = ditherTab[ditherRow | ((x + dox) & NoiseMask)];
-                int nr = or + (((sr - or) * a + dither) >> Bits);
-                int ng = og + (((sg - og) * a + dither) >> Bits);
-                int nb = ob + (((sb - ob) * a + dither) >> Bits);
-                int na = oa + (((255 - oa) * a + dither) >> Bits);
+                int nr, ng, nb, na;
+                if (a < One / 1024)
+                {
+                    // no paint reaches this texel; a bare one still takes the colour (at no opacity), so the texture
+                    // filter blends the paint's edge into its own colour rather than into black
+                    if (oa != 0 || (or == sr && og == sg && ob == sb)) continue;
+                    nr = sr; ng = sg; nb = sb; na = 0;
+                }
+                else
+                {
+                    // unbiased (dithered) rounding: thin coats still add up instead of stalling a few steps short of the colour
+                    int dither = ditherTab[ditherRow | ((x + dox) & NoiseMask)];
+                    na = oa + (((255 - oa) * a + dither) >> Bits);
+                    // "over" in straight alpha: the colour moves towards the paint by the paint's share of the new
+                    // alpha, so paint on a see-through layer keeps its own colour instead of darkening with the
+                    // emptiness under it; on an opaque texel the share is the stamp's strength
+                    int k = oa == 255 ? a : oa == 0 ? One : (int)(((long)a * 255 << Bits) / (a * 255 + oa * (One - a)));
+                    nr = or + (((sr - or) * k + dither) >> Bits);
+                    ng = og + (((sg - og) * k + dither) >> Bits);
+                    nb = ob + (((sb - ob) * k + dither) >> Bits);
+                }
                 px[p] = (byte)nr; px[p + 1] = (byte)ng; px[p + 2] = (byte)nb; px[p + 3] = (byte)na;
 
                 if ((st & OnChart) != 0)
                 {
-                    if ((st & Painted) == 0) { state[i] = (byte)(st | Painted); newlyPainted++; }
-                    if (trackers.Length > 0 && (nr != or || ng != og || nb != ob))
-                        for (int k = 0; k < trackers.Length; k++)
+                    if (na > 0 && (st & Painted) == 0) { state[i] = (byte)(st | Painted); newlyPainted++; }
+                    if (trackers.Length > 0 && (nr != or || ng != og || nb != ob || na != oa))
+                        for (int t = 0; t < trackers.Length; t++)
                         {
-                            var tr = trackers[k];
-                            tr.count += (tr.Matches(nr, ng, nb) ? 1 : 0) - (tr.Matches(or, og, ob) ? 1 : 0);
+                            var tr = trackers[t];
+                            tr.count += (tr.Matches(nr, ng, nb, na) ? 1 : 0) - (tr.Matches(or, og, ob, oa) ? 1 : 0);
                         }
                 }
                 if (x < minX) minX = x;
@@ -442,23 +457,50 @@ public sealed class PaintCanvas
 
     /// <summary>
     /// Fraction of the chart texels (the coverage mask) whose colour is within <paramref name="tolerance"/>
-    /// of <paramref name="target"/> on every one of red, green and blue (0..1 scale). The first query for a
-    /// target scans the canvas once; after that every stamp keeps the count up to date, so asking every
-    /// frame costs nothing.
+    /// of <paramref name="target"/> on every one of red, green and blue (0..1 scale) and whose alpha is at
+    /// least <paramref name="minAlpha"/> (and above zero: on a see-through paint layer the colour of a texel no
+    /// paint has reached says nothing). The first query for a target scans the canvas once; after that
+    /// every stamp keeps the count up to date, so asking every frame costs nothing.
     /// </summary>
-    public float Coverage(Color target, float tolerance)
+    public float Coverage(Color target, float tolerance, float minAlpha = 0f)
     {
         if (_coverage.count == 0) return 0f;
-        var tr = Tracker(target, tolerance);
+        var tr = Tracker(target, tolerance, minAlpha);
         return tr.count / (float)_coverage.count;
     }
 
-    /// <summary>Number of chart texels matching the target (see <see cref="Coverage"/>).</summary>
-    public int CoverageCount(Color target, float tolerance) => Tracker(target, tolerance).count;
-
-    private CoverageTracker Tracker(Color target, float tolerance)
+    /// <summary>
+    /// How much of a region of the charts <paramref name="target"/> covers, counted texel by texel now (a
+    /// scan of the canvas: for a stage's end rather than every frame). The region is the chart texels where
+    /// <paramref name="within"/> is at least half open (the whole chart without a stencil); a texel is covered
+    /// when it matches as in <see cref="Coverage"/>. When <paramref name="bare"/> is given, it receives the
+    /// texture coordinate of every texel of the region left uncovered.
+    /// </summary>
+    public CoverageMeasure MeasureCoverage(Color target, float tolerance, float minAlpha = 0f, StencilMask? within = null, List<Vector2>? bare = null)
     {
-        var key = new CoverageTracker(target, tolerance);
+        var tr = new CoverageTracker(target, tolerance, minAlpha);
+        var open = within != null && !within.IsNone ? within.OpennessOnCanvas(_w, _h) : null;
+        var px = texture.pixels;
+        var cov = _coverage.bits;
+        int area = 0, covered = 0;
+        for (int y = 0, i = 0; y < _h; y++)
+            for (int x = 0; x < _w; x++, i++)
+            {
+                if (cov[i] == 0 || (open != null && open[i] < 128)) continue;
+                area++;
+                int p = i * 4;
+                if (tr.Matches(px[p], px[p + 1], px[p + 2], px[p + 3])) covered++;
+                else bare?.Add(PixelToUv(x + 0.5f, y + 0.5f));
+            }
+        return new CoverageMeasure(covered, area);
+    }
+
+    /// <summary>Number of chart texels matching the target (see <see cref="Coverage"/>).</summary>
+    public int CoverageCount(Color target, float tolerance, float minAlpha = 0f) => Tracker(target, tolerance, minAlpha).count;
+
+    private CoverageTracker Tracker(Color target, float tolerance, float minAlpha)
+    {
+        var key = new CoverageTracker(target, tolerance, minAlpha);
         for (int i = 0; i < _trackers.Count; i++)
             if (_trackers[i].SameAs(key))
             {
@@ -500,29 +542,38 @@ public sealed class PaintCanvas
         var cov = _coverage.bits;
         int n = 0;
         for (int i = 0, p = 0; i < cov.Length; i++, p += 4)
-            if (cov[i] != 0 && t.Matches(px[p], px[p + 1], px[p + 2])) n++;
+            if (cov[i] != 0 && t.Matches(px[p], px[p + 1], px[p + 2], px[p + 3])) n++;
         t.count = n;
     }
 
     private sealed class CoverageTracker
     {
-        private readonly int _r, _g, _b, _tol;
+        private readonly int _r, _g, _b, _tol, _minA;
         public int count;
 
-        public CoverageTracker(Color target, float tolerance)
+        public CoverageTracker(Color target, float tolerance, float minAlpha)
         {
             _r = Texture2D.ToByte(target.r); _g = Texture2D.ToByte(target.g); _b = Texture2D.ToByte(target.b);
             _tol = (int)MathF.Floor(Math.Clamp(tolerance, 0f, 1f) * 255f + 1e-3f);
+            // a texel without any opacity shows nothing, whatever colour it carries
+            _minA = Math.Max(1, (int)MathF.Ceiling(Math.Clamp(minAlpha, 0f, 1f) * 255f - 1e-3f));
         }
 
-        private CoverageTracker(CoverageTracker o) { _r = o._r; _g = o._g; _b = o._b; _tol = o._tol; count = o.count; }
+        private CoverageTracker(CoverageTracker o) { _r = o._r; _g = o._g; _b = o._b; _tol = o._tol; _minA = o._minA; count = o.count; }
         public CoverageTracker Copy() => new(this);
-        public bool SameAs(CoverageTracker o) => _r == o._r && _g == o._g && _b == o._b && _tol == o._tol;
+        public bool SameAs(CoverageTracker o) => _r == o._r && _g == o._g && _b == o._b && _tol == o._tol && _minA == o._minA;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public bool Matches(int r, int g, int b) =>
-            Math.Abs(r - _r) <= _tol && Math.Abs(g - _g) <= _tol && Math.Abs(b - _b) <= _tol;
+        public bool Matches(int r, int g, int b, int a) =>
+            a >= _minA && Math.Abs(r - _r) <= _tol && Math.Abs(g - _g) <= _tol && Math.Abs(b - _b) <= _tol;
     }
+}
+
+/// <summary>How many texels of a region a colour covers (<see cref="PaintCanvas.MeasureCoverage"/>).</summary>
+public readonly record struct CoverageMeasure(int covered, int area)
+{
+    /// <summary>Covered share of the region; 0 for an empty region.</summary>
+    public float fraction => area == 0 ? 0f : covered / (float)area;
 }
 
 /// <summary>The state of one stroke on a canvas: where the last point was and how far the brush has travelled since its last stamp.</summary>

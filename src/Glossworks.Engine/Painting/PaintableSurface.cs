@@ -131,7 +131,11 @@ public sealed class PaintableSurface : Component
     public void SetBaseColor(Color c) { baseColor = c; baseTexture = null; canvas.SetBase(c); }
 
     /// <summary>Fraction of the lip's charts whose colour is within <paramref name="tolerance"/> of <paramref name="target"/> (kept up to date by every stamp).</summary>
-    public float Coverage(Color target, float tolerance) => canvas.Coverage(target, tolerance);
+    public float Coverage(Color target, float tolerance, float minAlpha = 0f) => canvas.Coverage(target, tolerance, minAlpha);
+
+    /// <summary>How much of this surface (or of a stencil's open part of it) a colour covers now; see <see cref="PaintCanvas.MeasureCoverage"/>.</summary>
+    public CoverageMeasure MeasureCoverage(Color target, float tolerance, float minAlpha = 0f, StencilMask? within = null, List<Vector2>? bare = null) =>
+        canvas.MeasureCoverage(target, tolerance, minAlpha, within, bare);
 
     /// <summary>A copy of the paint as it is now.</summary>
     public Texture2D Snapshot() => canvas.Snapshot();
@@ -148,6 +152,13 @@ public sealed class PaintableSurface : Component
     {
         nearest = default;
         return _geometry.Refresh(mesh, transform) && _geometry.Nearest(p, radius, out nearest);
+    }
+
+    /// <summary>The world point of this surface whose texture coordinate is <paramref name="uv"/> (false when no triangle's chart holds it).</summary>
+    public bool TryGetPointAtUv(Vector2 uv, out Vector3 point)
+    {
+        point = default;
+        return _geometry.Refresh(mesh, transform) && _geometry.PointAtUv(uv, out point);
     }
 
     /// <summary>The surface point nearest to a world point within <paramref name="radius"/>, with its texture coordinate.</summary>

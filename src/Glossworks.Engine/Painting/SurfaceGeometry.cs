@@ -94,6 +94,28 @@ internal sealed class SurfaceGeometry
         return true;
     }
 
+    /// <summary>The world point of the first triangle whose chart contains <paramref name="uv"/>.</summary>
+    public bool PointAtUv(Vector2 uv, out Vector3 point)
+    {
+        point = default;
+        if (_mesh == null || _mesh.uv.Length != _world.Length) return false;
+        var t = _mesh.triangles;
+        var uvs = _mesh.uv;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            Vector2 a = uvs[t[i]], b = uvs[t[i + 1]], c = uvs[t[i + 2]];
+            float det = (b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y);
+            if (MathF.Abs(det) < 1e-12f) continue;
+            float u = ((uv.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (uv.Y - a.Y)) / det;
+            float v = ((b.X - a.X) * (uv.Y - a.Y) - (uv.X - a.X) * (b.Y - a.Y)) / det;
+            const float e = -1e-5f;
+            if (u < e || v < e || u + v > 1f - e) continue;
+            point = _world[t[i]] * (1f - u - v) + _world[t[i + 1]] * u + _world[t[i + 2]] * v;
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>The surface point nearest to <paramref name="p"/>, if it lies within <paramref name="radius"/>.</summary>
     public bool Nearest(Vector3 p, float radius, out SurfacePoint nearest)
     {

@@ -101,18 +101,38 @@ public class PaintCanvasTests
     }
 
     [Theory]
-    [InlineData(0f, 0.5f, 0.5f)]      // on a transparent layer alpha becomes the stamp's
-    [InlineData(0.5f, 0.5f, 0.75f)]   // one + one-minus-src-alpha
-    [InlineData(1f, 0.3f, 1f)]        // an opaque canvas stays opaque
-    public void Alpha_blends_one_plus_one_minus_source_alpha(float canvasAlpha, float opacity, float expected)
+    // canvas alpha, stamp opacity, alpha after, red after, green after (white canvas, red paint)
+    [InlineData(0f, 0.5f, 0.5f, 1f, 0f)]          // on a see-through layer the paint keeps its own colour
+    [InlineData(0.5f, 0.5f, 0.75f, 1f, 1f / 3f)]  // paint 0.5 over white 0.25: two thirds red
+    [InlineData(1f, 0.3f, 1f, 1f, 0.7f)]          // an opaque canvas: src·αs + dst·(1 − αs)
+    public void Stamps_lay_paint_over_the_canvas_in_straight_alpha(float canvasAlpha, float opacity, float alpha, float red, float green)
     {
         var c = new PaintCanvas(8, 8, new Color(1, 1, 1, canvasAlpha));
         c.StampAtPixel(4, 4, new BrushStamp(Color.red, 3f, hardness: 1f, opacity: opacity, grain: 0f));
         var p = c.GetPixel(4, 4);
-        Assert.Equal(expected, p.a, 2);
-        // colour: src·αs + dst·(1 − αs)
-        Assert.Equal(1f, p.r, 2);
-        Assert.Equal(1f - opacity, p.g, 2);
+        Assert.Equal(alpha, p.a, 2);
+        Assert.Equal(red, p.r, 2);
+        Assert.Equal(green, p.g, 2);
+    }
+
+    [Fact]
+    public void Thin_coats_on_a_see_through_layer_never_darken_the_colour()
+    {
+        // many faint stamps: the alpha builds up, the colour stays the paint's all the way
+        var paint = new Color(0.9f, 0.35f, 0.55f);
+        var c = new PaintCanvas(32, 32, Color.clear);
+        var brush = new BrushStamp(paint, 10f, hardness: 0.3f, opacity: 0.15f, grain: 0.3f);
+        for (int k = 0; k < 12; k++)
+        {
+            c.StampAtPixel(16, 16, brush);
+            for (int x = 16; x < 26; x++)
+            {
+                var p = c.GetPixel(x, 16);
+                if (p.a == 0f) continue;
+                Assert.True(MathF.Abs(p.r - paint.r) < 0.01f && MathF.Abs(p.g - paint.g) < 0.01f && MathF.Abs(p.b - paint.b) < 0.01f,
+                    $"texel {x} after {k + 1} stamps: {p}");
+            }
+        }
     }
 
     [Theory]

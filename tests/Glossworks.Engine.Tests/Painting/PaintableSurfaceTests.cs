@@ -87,4 +87,22 @@ public class PaintableSurfaceTests
         lip.Clear(Color.blue);
         Assert.True(snap.GetPixel(17, 16).g < 0.01f && snap.GetPixel(17, 16).r > 0.99f);
     }
+
+    [Theory]
+    // texture coordinate, found?, world point (the quad spans x, y in [-1, 1] around (0, 2), z = 1, moved by (0.5, 0, 0))
+    [InlineData(0.25f, 0.75f, true, 0f, 2.5f)]
+    [InlineData(0.5f, 0.5f, true, 0.5f, 2f)]
+    [InlineData(0f, 0f, true, -0.5f, 1f)]
+    [InlineData(1.2f, 0.5f, false, 0f, 0f)]
+    public void The_point_of_a_texture_coordinate_is_found_on_the_mesh(float u, float v, bool found, float x, float y)
+    {
+        var host = new HeadlessHost();
+        var lip = Lip(host.World, mesh: Quad(cx: 0f, cy: 2f, z: 1f));
+        lip.transform.position = new Vector3(0.5f, 0f, 0f);
+        Assert.Equal(found, lip.TryGetPointAtUv(new Vector2(u, v), out var p));
+        if (!found) return;
+        Assert.Equal(x, p.X, 3);
+        Assert.Equal(y, p.Y, 3);
+        Assert.Equal(1f, p.Z, 3);
+    }
 }

@@ -181,4 +181,54 @@ public class StencilAndCoverageTests
         Assert.Equal(0f, c.Coverage(Color.blue, 0.05f));
         Assert.Equal(0, c.paintedTexels);
     }
+
+    [Fact]
+    public void Texels_a_stencil_keeps_bare_take_the_colour_but_no_opacity()
+    {
+        // a see-through layer painted through the half-open stencil: the closed half stays invisible, yet its
+        // texels carry the paint's colour, so filtering across the pattern's edge blends colour with colour
+        var paint = new Color(0.95f, 0.2f, 0.5f);
+        var c = new PaintCanvas(16, 16, Color.clear);
+        PaintEverywhere(c, new StencilMask(SharpHalfOpen()), paint);
+        var open = c.GetPixel(3, 8);
+        var closed = c.GetPixel(12, 8);
+        Assert.Equal(1f, open.a, 2);
+        Assert.Equal(0f, closed.a);
+        Assert.Equal(paint.r, closed.r, 2);
+        Assert.Equal(paint.g, closed.g, 2);
+        Assert.Equal(paint.b, closed.b, 2);
+        Assert.Equal(0f, c.Coverage(paint, 0.05f, minAlpha: 0.5f) - 0.5f, 2);
+    }
+
+    // the half-open picture at the canvas's own size: every texel wholly open or wholly closed
+    private static Texture2D SharpHalfOpen() => Picture(16, 16, (x, y) => x < 8 ? Color.white : Color.clear);
+
+    public static TheoryData<bool, float, float, float> CoverageRegions => new()
+    {
+        // through the stencil?, opacity of the coat, minimum alpha asked for, expected share
+        { false, 1f, 0f, 0.5f },     // the left half is painted: half the chart
+        { true, 1f, 0f, 1f },        // measured against the stencil's open half: all of it
+        { true, 0.5f, 0.9f, 0f },    // a thin coat does not count where a nearly opaque one is asked for
+        { true, 0.5f, 0.4f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(CoverageRegions))]
+    public void Measured_coverage_counts_the_chosen_region_and_lists_what_is_bare(bool throughStencil, float opacity, float minAlpha, float expected)
+    {
+        var paint = new Color(0.2f, 0.6f, 0.9f);
+        var stencil = new StencilMask(SharpHalfOpen());
+        var c = new PaintCanvas(16, 16, Color.clear);
+        // one stamp per texel, covering that texel only
+        var brush = new BrushStamp(paint, 0.6f, hardness: 1f, opacity: opacity, grain: 0f);
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+                c.StampAtPixel(x + 0.5f, y + 0.5f, brush, stencil);
+        var bare = new List<Vector2>();
+        var m = c.MeasureCoverage(paint, 0.05f, minAlpha, throughStencil ? stencil : null, bare);
+        Assert.Equal(throughStencil ? 128 : 256, m.area);
+        Assert.Equal(expected, m.fraction, 2);
+        Assert.Equal(m.area - m.covered, bare.Count);
+        Assert.All(bare, uv => Assert.False(throughStencil && uv.X > 0.5f, $"bare texel {uv} lies outside the open area"));
+    }
 }
