@@ -117,14 +117,19 @@ public static class LevelAssembly
     }
 
     /// <summary>How each kind of coat is laid: stamp radius in canvas pixels (texels are square on the lip,
-    /// about 256 per scene unit), softness, build-up.</summary>
+    /// about 256 per scene unit), softness, build-up. One unhurried pass of the tool leaves a coat that hides
+    /// the lip; a spray lays it as a mist of small dots, <see cref="SprayDots"/> per physics step.</summary>
     private static BrushStamp StampFor(StageKind kind, Color color) => kind switch
     {
-        StageKind.Spray => new BrushStamp(color, 44f, hardness: 0.2f, opacity: 0.22f, grain: 0.45f),
-        StageKind.Roll => new BrushStamp(color, 46f, hardness: 0.55f, opacity: 0.45f, grain: 0.3f),
-        StageKind.Stencil => new BrushStamp(color, 44f, hardness: 0.5f, opacity: 0.5f, grain: 0.2f),
-        _ => new BrushStamp(color, 36f, hardness: 0.45f, opacity: 0.3f, grain: 0.25f),
+        StageKind.Spray => new BrushStamp(color, 44f, hardness: 0.35f, opacity: 0.45f, grain: 0.45f),
+        StageKind.Roll => new BrushStamp(color, 46f, hardness: 0.55f, opacity: 0.6f, grain: 0.3f),
+        StageKind.Stencil => new BrushStamp(color, 44f, hardness: 0.5f, opacity: 0.6f, grain: 0.2f),
+        _ => new BrushStamp(color, 36f, hardness: 0.45f, opacity: 0.5f, grain: 0.25f),
     };
+
+    /// <summary>Dots a spray lays per physics step inside its stamp, and their radius (canvas pixels, like the stamp's).</summary>
+    private const int SprayDots = 36;
+    private const float SprayDotRadius = 6f;
 
     private static SubLevel Stage(World w, SceneObject root, int index, StageDesign d, SceneObject paintLips, SceneObject lipInitial)
     {
@@ -150,8 +155,8 @@ public static class LevelAssembly
             {
                 brush = StampFor(d.kind, d.color),
                 mode = d.kind == StageKind.Spray ? PaintMode.Speckle : PaintMode.Stroke,
-                speckleDots = 18,
-                speckleDotRadius = 0.007f,
+                speckleDots = SprayDots,
+                speckleDotRadius = SprayDotRadius,
                 paintAllHits = false,
             });
         }

@@ -117,7 +117,7 @@ public sealed partial class AutoplayDriver
     private bool _lettingGo;
     private float _nextShownSince = -1f;
     /// <summary>Game seconds a scribble may go on once the next button shows.</summary>
-    public const float PaintOnAfterNextSeconds = 30f;
+    public const float PaintOnAfterNextSeconds = 45f;
 
     private bool ShouldLetGo()
     {

@@ -18,7 +18,7 @@ public sealed partial class AutoplayDriver
     /// <summary>Touch-ups end once every lip is coated this well.</summary>
     private const float CoatedEnough = 0.985f;
     /// <summary>Side of the square of canvas texels gathered into one bare patch, and the bare texels a patch needs to be worth a visit.</summary>
-    private const int PatchTexels = 16, PatchMinimumBare = 5;
+    private const int PatchTexels = 24, PatchMinimumBare = 8;
 
     /// <summary>Press in the middle of the face, sweep the lips, touch up the bare patches, then hold still and let go.</summary>
     private void Scribble(Level level) => _live = ScribbleSteps(level).GetEnumerator();
@@ -60,16 +60,20 @@ public sealed partial class AutoplayDriver
                 for (int i = 0; i < lips.Length; i++)
                     foreach (var uv in BarePatches(lips[i], bare[i]))
                         if (lips[i].TryGetPointAtUv(uv, out var point) && HandleAimingAt(tool, point) is { } h) targets.Add(h);
-                System.Console.Error.WriteLine($"TOUCHUP round {round} cover {string.Join("/", cover.Select(c => c.fraction.ToString("0.000")))} bare {string.Join("/", bare.Select(b => b.Count))} targets {targets.Count} t={_world.Clock.time:0.0}");
                 if (targets.Count == 0) break;
-                foreach (var t in NearestFirst(targets, Handle2D(tool)))
+                foreach (var (from, to) in TouchUpStrokes(targets, Handle2D(tool)))
                 {
-                    foreach (var step in SteerTo(tool, finger, t, grip)) yield return step;
-                    // a small circle over the patch
+                    foreach (var step in SteerTo(tool, finger, from, grip)) yield return step;
+                    if (to != from)
+                    {
+                        foreach (var step in SteerTo(tool, finger, to, grip)) yield return step;
+                        continue;
+                    }
+                    // a lone patch: a small circle over it
                     for (int k = 1; k <= 8; k++)
                     {
                         float a = MathF.Tau * k / 8f;
-                        foreach (var step in SteerTo(tool, finger, t + 0.07f * new Vector2(MathF.Cos(a), MathF.Sin(a)), grip)) yield return step;
+                        foreach (var step in SteerTo(tool, finger, from + 0.07f * new Vector2(MathF.Cos(a), MathF.Sin(a)), grip)) yield return step;
                     }
                 }
             }
@@ -97,20 +101,30 @@ public sealed partial class AutoplayDriver
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>Moves the finger until the main handle reaches <paramref name="target"/> (handle plane), at the driver's finger speed.</summary>
+    /// <summary>
+    /// Moves the finger until the main handle reaches <paramref name="target"/> (handle plane, kept a hair inside
+    /// the handle's limits), at the driver's finger speed; gives up when the handle stops getting closer.
+    /// </summary>
     private IEnumerable<(Vector2, bool)> SteerTo(BrushController tool, Finger finger, Vector2 target, Vector2 grip)
     {
+        const float inset = 0.03f;
+        target = Vector2.Clamp(target, new Vector2(-BrushController.HandleLimitX + inset, BrushController.HandleMinY + inset),
+            new Vector2(BrushController.HandleLimitX - inset, BrushController.HandleMaxY - inset));
         float dpi = _world.Input.dpi > 0 ? _world.Input.dpi : 96f;
         float ppu = dpi / BrushController.UnitsPerInch;
-        for (int guard = 0; guard < 400; guard++)
+        float closest = float.MaxValue;
+        int stalled = 0;
+        for (int guard = 0; guard < 400 && stalled < 20; guard++)
         {
             if (!tool.IsBreshResetComplete) yield break;
             // the finger moves at a steady speed in game time (faster game time, longer steps), in steps small
             // enough that no bad-lip piece is jumped over
             float stepUnits = Math.Clamp(HandleSpeed * _world.Clock.frameDeltaTime, 0.03f, 0.2f);
             var d = target - Handle2D(tool);
-            if (d.Length() < 0.02f) yield break;
-            if (d.Length() > stepUnits) d = Vector2.Normalize(d) * stepUnits;
+            float left = d.Length();
+            if (left < 0.02f) yield break;
+            if (left < closest - 1e-3f) { closest = left; stalled = 0; } else stalled++;
+            if (left > stepUnits) d = Vector2.Normalize(d) * stepUnits;
             var next = finger.at + d * ppu;
             if (next.X < W * 0.12f || next.X > W * 0.88f || next.Y < H * 0.1f || next.Y > H * 0.9f)
             {
@@ -143,19 +157,45 @@ public sealed partial class AutoplayDriver
             if (n >= PatchMinimumBare) yield return sum / n;
     }
 
-    /// <summary>The targets in the order of a walk that always goes to the nearest one left.</summary>
-    private static IEnumerable<Vector2> NearestFirst(List<Vector2> targets, Vector2 from)
+    /// <summary>Height of a band of touch-up targets painted in one stroke (handle units).</summary>
+    private const float TouchUpBand = 0.08f;
+
+    /// <summary>
+    /// Strokes over the bare patches: patches at about the same height are joined into one stroke from the
+    /// leftmost to the rightmost (the seam between the lips is bare along its length, not in spots); a lone
+    /// patch is a stroke of one point. The strokes come in the order of a walk to the nearest one left.
+    /// </summary>
+    private static IEnumerable<(Vector2 from, Vector2 to)> TouchUpStrokes(List<Vector2> targets, Vector2 start)
     {
-        var left = new List<Vector2>(targets);
-        var at = from;
-        while (left.Count > 0)
+        var strokes = new List<(Vector2 a, Vector2 b)>();
+        foreach (var band in targets.GroupBy(t => (int)MathF.Floor(t.Y / TouchUpBand)))
         {
-            int best = 0;
-            for (int i = 1; i < left.Count; i++)
-                if (Vector2.DistanceSquared(left[i], at) < Vector2.DistanceSquared(left[best], at)) best = i;
-            at = left[best];
-            left.RemoveAt(best);
-            yield return at;
+            var row = band.OrderBy(t => t.X).ToList();
+            // split a band where it has a wide gap (two separate bare places at one height)
+            int first = 0;
+            for (int i = 1; i <= row.Count; i++)
+            {
+                if (i < row.Count && row[i].X - row[i - 1].X < 0.4f) continue;
+                var a = row[first]; var b = row[i - 1];
+                float y = row.Skip(first).Take(i - first).Average(t => t.Y);
+                strokes.Add((new Vector2(a.X, y), new Vector2(b.X, y)));
+                first = i;
+            }
+        }
+        var at = start;
+        while (strokes.Count > 0)
+        {
+            int best = 0; bool flip = false; float bestD = float.MaxValue;
+            for (int i = 0; i < strokes.Count; i++)
+            {
+                float da = Vector2.DistanceSquared(strokes[i].a, at), db = Vector2.DistanceSquared(strokes[i].b, at);
+                if (da < bestD) { bestD = da; best = i; flip = false; }
+                if (db < bestD) { bestD = db; best = i; flip = true; }
+            }
+            var (from, to) = flip ? (strokes[best].b, strokes[best].a) : (strokes[best].a, strokes[best].b);
+            strokes.RemoveAt(best);
+            at = to;
+            yield return (from, to);
         }
     }
 

@@ -57,16 +57,6 @@ public static class StageCoverage
             var list = bare != null && i < bare.Length ? bare[i] : null;
             list?.Clear();
             result[i] = lips[i].MeasureCoverage(stage.BrushColor, ColourTolerance, MinimumAlpha, stencil, list);
-            if (bare == null && System.Environment.GetEnvironmentVariable("GW_DUMP") is { } dir)
-            {
-                var t = lips[i].canvas.texture;
-                var n = System.IO.Directory.GetFiles(dir).Length;
-                System.IO.File.WriteAllBytes($"{dir}/{n:000}_{stage.sceneObject.name.Replace(' ', '_')}_{i}.png", Glossworks.Engine.Imaging.Png.EncodeRgba(t));
-                var hist = new int[11]; var rgbOff = 0;
-                var cv = lips[i].canvas;
-                for (int y = 0; y < cv.height; y++) for (int x = 0; x < cv.width; x++) { if (!cv.coverageMask[x, y]) continue; var c = cv.GetPixel(x, y); hist[(int)(c.a * 10)]++; if (c.a > 0.85f && (MathF.Abs(c.r - stage.BrushColor.r) > 0.1f || MathF.Abs(c.g - stage.BrushColor.g) > 0.1f || MathF.Abs(c.b - stage.BrushColor.b) > 0.1f)) rgbOff++; }
-                System.Console.Error.WriteLine($"DUMP {stage.sceneObject.name} lip {i}: cov {result[i].fraction:0.000} alpha hist {string.Join(",", hist)} opaque-but-off-colour {rgbOff}");
-            }
         }
         return result;
     }

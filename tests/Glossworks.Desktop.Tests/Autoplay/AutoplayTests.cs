@@ -48,6 +48,20 @@ public class AutoplayTests
         Assert.StartsWith("autoplay: level 1 design 0 states Welcome,Start,RemoveBadLip,AddLayer,Finish,Result game-seconds ", lines[0]);
         Assert.StartsWith("autoplay: level 2 design 65 states Welcome,Start,RemoveBadLip,AddLayer,Finish,Result game-seconds ", lines[1]);
         Assert.Equal(3, UserDataController.getController(world).userData!.level);
+        // each painting stage reports the coat's cover of the upper and the lower lip; a thorough player leaves neither bare
+        var first = Coverage(lines[0]);
+        var second = Coverage(lines[1]);
+        Assert.Single(first);
+        Assert.Equal(2, second.Length);   // a coat and a spray (this play skipped the bad lip: the coat came in its place)
+        Assert.All(first.Concat(second), c => Assert.True(c.upper >= 0.95f && c.lower >= 0.95f, string.Join("\n", lines)));
+    }
+
+    /// <summary>The "coverage U/L,U/L" part of a level's line.</summary>
+    private static (float upper, float lower)[] Coverage(string line)
+    {
+        var part = line[(line.IndexOf(" coverage ", StringComparison.Ordinal) + " coverage ".Length)..].Trim();
+        return part.Split(',').Select(c => c.Split('/')).Select(ul => (float.Parse(ul[0], System.Globalization.CultureInfo.InvariantCulture),
+            float.Parse(ul[1], System.Globalization.CultureInfo.InvariantCulture))).ToArray();
     }
 
     [Fact]
