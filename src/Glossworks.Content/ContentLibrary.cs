@@ -103,6 +103,7 @@ public sealed class ContentLibrary
     public Mesh Gem => Built("Mesh/Gem", () => LevelProps.Gem());
     public Mesh PearlHint => Built("Mesh/PearlHint", LevelProps.HintRing);
     public Mesh Ring(PearcingType type) => Built("Ring/" + type, () => LevelProps.Ring(type));
+    public Mesh RingPuncture => Built("Mesh/RingPuncture", LevelProps.Puncture);
     public Mesh StencilCard => Built("Mesh/StencilCard", LevelProps.StencilCard);
     public Mesh StencilRim => Built("Mesh/StencilRim", LevelProps.StencilRim);
     public Mesh Backdrop => Built("Mesh/Backdrop", () => LevelProps.Backdrop(new Color(1f, 0.9f, 0.94f), new Color(0.9f, 0.86f, 1f)));

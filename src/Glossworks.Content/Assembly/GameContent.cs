@@ -89,7 +89,7 @@ public static class BadLipAssembly
         // broken bits of the crust in its own colours, shaded, tumbling as they fall
         debris.AddComponent(new ParticleSystem
         {
-            startColor = tint, startColors = new[] { Color.Lerp(tint, Color.white, 0.2f), tint, Color.Lerp(tint, new Color(0.85f, 0.4f, 0.42f), 0.5f), Color.Lerp(tint, Color.white, 0.45f) },
+            startColor = tint, startColors = new[] { Color.Lerp(tint, new Color(0.98f, 0.66f, 0.68f), 0.5f), Color.Lerp(tint, Color.white, 0.35f), Color.Lerp(tint, new Color(0.92f, 0.48f, 0.52f), 0.5f), Color.Lerp(tint, Color.white, 0.55f) },
             startSize = 0.09f, startSizeMax = 0.17f, startLifetime = 0.6f, startLifetimeMax = 1f, startSpeed = 1f, startSpeedMax = 2.2f,
             gravityModifier = 1.2f, rateOverTime = 0f, loop = false, playOnAwake = false, bursts = new List<ParticleBurst> { new(0f, 12) },
             startRotationMax = 360f, angularVelocityMax = 240f,

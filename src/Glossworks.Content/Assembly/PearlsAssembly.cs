@@ -113,12 +113,29 @@ public static class PearlsAssembly
     public static void Rings(World w, PearcingGamePlay piercing, PiercingDesign design)
     {
         var metal = Materials.Make(ShaderKind.Glossy, "PiercingRing", design.color, 0.95f);
+        var hole = Materials.Make(ShaderKind.Lit, "RingPuncture", new Color(0.36f, 0.1f, 0.13f), 0.3f);
         Transform Ring(string name, PearcingPosition at)
         {
             var o = w.CreateTemplate(name, piercing.transform);
             o.transform.localPosition = LevelProps.RingPosition(at);
             o.AddComponent(new MeshFilter { mesh = ContentLibrary.Shared.Ring(design.type) });
             o.AddComponent(new MeshRenderer { sharedMaterials = new[] { metal } });
+            if (design.type == PearcingType.Round)
+            {
+                // the dimples where the wire goes into the lip stay put while the hoop turns, so they are not
+                // the ring's children; they show and hide with it
+                var holes = w.CreateTemplate(name + "Punctures", piercing.transform);
+                foreach (var (point, normal) in LevelProps.RingPunctures(o.transform.localPosition))
+                {
+                    var d = w.CreateTemplate("Puncture", holes.transform);
+                    d.transform.localPosition = point - normal * 0.004f;
+                    d.transform.localRotation = FromTo(-Vector3.UnitZ, normal);
+                    d.AddComponent(new MeshFilter { mesh = ContentLibrary.Shared.RingPuncture });
+                    d.AddComponent(new MeshRenderer { sharedMaterials = new[] { hole } });
+                }
+                holes.SetActive(false);
+                o.AddComponent(new ActiveAlongside { targets = new[] { holes } });
+            }
             return o.transform;
         }
         piercing.PearceRingLeft = Ring("PearceRingLeft", PearcingPosition.LeftBottom);

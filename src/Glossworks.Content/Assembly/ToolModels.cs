@@ -125,6 +125,11 @@ public static class ToolModels
 /// <summary>Pearls of a pearl stage: the gem with its blinking hint, and the collider the needle meets.</summary>
 public static class PearlAssembly
 {
+    /// <summary>How far (in pearl radii) a pearl's centre stands off the lip surface.</summary>
+    public const float PearlLift = 0.2f;
+    /// <summary>The pearls' nacre: a soft lustre with a rose-to-green play of colour at their rim.</summary>
+    public const float PearlSheen = 0.85f;
+
     public static Pearl Pearl(World w, SceneObject stage, PearlDesign d, int index)
     {
         var o = w.CreateTemplate("Pearl" + index, stage.transform);
@@ -132,8 +137,12 @@ public static class PearlAssembly
         float r = LevelProps.PearlRadius * d.size;
         var gem = w.CreateTemplate("Gem", o.transform);
         gem.transform.localScale = new Vector3(d.size);
+        // sitting on the lip rather than half sunk into it
+        gem.transform.localPosition = PearlsAssembly.SurfaceNormal(d) * (PearlLift * r);
         gem.AddComponent(new MeshFilter { mesh = LevelProps.Pearl() });
-        gem.AddComponent(new MeshRenderer { sharedMaterials = new[] { Materials.Make(ShaderKind.Glossy, "Pearl", d.color ?? new Color(1f, 0.97f, 0.94f), 0.95f) } });
+        var nacre = Materials.Make(ShaderKind.Glossy, "Pearl", d.color ?? new Color(1f, 0.97f, 0.94f), 0.95f);
+        nacre.SetFloat("_Sheen", PearlSheen);
+        gem.AddComponent(new MeshRenderer { sharedMaterials = new[] { nacre } });
         var hint = w.CreateTemplate("Hint", o.transform);
         hint.transform.localScale = new Vector3(d.size);
         hint.AddComponent(new MeshFilter { mesh = LevelProps.HintRing() });

@@ -134,7 +134,7 @@ public static class LevelProps
 
     // ---- pearls ----------------------------------------------------------------------------------
 
-    public const float PearlRadius = 0.06f;
+    public const float PearlRadius = 0.075f;
 
     public static Mesh Pearl() => Shapes.Sphere(PearlRadius, 20, 14).ToMesh("Pearl");
 
@@ -198,20 +198,36 @@ public static class LevelProps
         return border + new Vector3(0f, -0.02f, -0.04f);
     }
 
+    /// <summary>Radius of the round ring's hoop (to the middle of its wire) and of its wire.</summary>
+    public const float RingRadius = 0.13f, RingWire = 0.016f;
+
     /// <summary>
-    /// A piercing ring in the plane x = 0 (it turns through the lip about its own x axis). Round: a hoop
-    /// with a bead; Line: a bar with a ball at each end.
+    /// A piercing ring in the plane x = 0 (it turns through the lip about its own x axis). Round: an open hoop
+    /// whose gap sits at the top (inside the lip when the ring has turned through), the wire's ends rounded off,
+    /// with a bead at the bottom; Line: a bar with a ball at each end.
     /// </summary>
     public static Mesh Ring(PearcingType type)
     {
         var mb = new MeshBuilder();
         if (type == PearcingType.Round)
         {
-            var hoop = Shapes.Torus(0.13f, 0.016f, 40, 10);
-            hoop.Transform(Shapes.TRS(Vector3.Zero, new Vector3(0, 0, 90f)));
-            mb.Append(hoop);
+            const int n = 44;
+            const float gap = 0.5f;   // radians of the hoop left open at the top
+            var path = new List<Vector3>(n + 1);
+            for (int i = 0; i <= n; i++)
+            {
+                float a = MathF.PI / 2 + gap / 2 + (MathF.Tau - gap) * i / n;
+                path.Add(new Vector3(0f, RingRadius * MathF.Sin(a), -RingRadius * MathF.Cos(a)));
+            }
+            mb.Append(Shapes.Tube(path, _ => RingWire, 10, upHint: Vector3.UnitX));
+            foreach (var end in new[] { path[0], path[^1] })
+            {
+                var cap = Shapes.Sphere(RingWire, 12, 8);
+                cap.Transform(Matrix4x4.CreateTranslation(end));
+                mb.Append(cap);
+            }
             var bead = Shapes.Sphere(0.034f, 14, 10);
-            bead.Transform(Matrix4x4.CreateTranslation(0, -0.13f, 0));
+            bead.Transform(Matrix4x4.CreateTranslation(0, -RingRadius, 0));
             mb.Append(bead);
         }
         else
@@ -227,6 +243,62 @@ public static class LevelProps
             }
         }
         return mb.ToMesh("Ring_" + type);
+    }
+
+    /// <summary>
+    /// Where a ring's hoop (centred at <paramref name="centre"/>, in the plane x = centre.x) passes through the
+    /// front of the lower lip: the points where the wire goes in or comes out, with the lip's outward normal
+    /// there. The hoop only turns in its own plane, so these stay put while the ring turns.
+    /// </summary>
+    public static IReadOnlyList<(Vector3 point, Vector3 normal)> RingPunctures(Vector3 centre, float radius = RingRadius)
+    {
+        const int n = 720;
+        var found = new List<(Vector3, Vector3)>();
+        bool? prev = null;
+        Vector3 prevP = default;
+        for (int i = 0; i <= n; i++)
+        {
+            float a = MathF.Tau * i / n;
+            var p = centre + new Vector3(0f, radius * MathF.Sin(a), -radius * MathF.Cos(a));
+            bool inside = InsideLowerLip(p);
+            if (prev.HasValue && inside != prev.Value)
+            {
+                var at = (p + prevP) / 2;
+                found.Add((at, LowerLipNormal(at.X, at.Y)));
+            }
+            prev = inside; prevP = p;
+        }
+        return found;
+    }
+
+    /// <summary>Whether a point lies behind the lower lip's front surface, within the lip's outline.</summary>
+    private static bool InsideLowerLip(Vector3 p)
+    {
+        float s = p.X / LipGeometry.HalfWidth;
+        if (s <= -1f || s >= 1f) return false;
+        float t = (LipGeometry.LineY(s) - LipGeometry.Gap - p.Y) / LipGeometry.LowerHeight(s);
+        if (t < 0f || t > 1f) return false;
+        return p.Z > LipGeometry.Point(LipSide.Lower, s, t).Z;
+    }
+
+    private static Vector3 LowerLipNormal(float x, float y)
+    {
+        float s = Math.Clamp(x / LipGeometry.HalfWidth, -0.99f, 0.99f);
+        float t = Math.Clamp((LipGeometry.LineY(s) - LipGeometry.Gap - y) / LipGeometry.LowerHeight(s), 0.01f, 0.99f);
+        const float d = 0.01f;
+        var ds = LipGeometry.Point(LipSide.Lower, s + d, t) - LipGeometry.Point(LipSide.Lower, s - d, t);
+        var dt = LipGeometry.Point(LipSide.Lower, s, t + d) - LipGeometry.Point(LipSide.Lower, s, t - d);
+        var nrm = Vector3.Cross(ds, dt);
+        if (nrm.LengthSquared() < 1e-12f) return -Vector3.UnitZ;
+        nrm = Vector3.Normalize(nrm);
+        return nrm.Z > 0f ? -nrm : nrm;
+    }
+
+    /// <summary>The small dimple where the wire goes into the lip: a flat, dark disc facing along +Z's opposite (lay it on the lip).</summary>
+    public static Mesh Puncture()
+    {
+        var mb = Shapes.Ellipsoid(new Vector3(RingWire * 1.5f, RingWire * 1.5f, RingWire * 0.4f), 14, 6);
+        return mb.ToMesh("RingPuncture");
     }
 
     // ---- stencil card and backdrop -------------------------------------------------------------------

@@ -61,9 +61,9 @@ public static class ParticlePictures
                 outline.Add(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
             }
             // the crust's face, lit from the upper left, and its broken lower edge in shade
-            var lit = Paint.Linear(centre + new Vector2(-14, -14), Color.white, centre + new Vector2(14, 16), new Color(0.55f, 0.5f, 0.5f));
+            var lit = Paint.Linear(centre + new Vector2(-14, -14), Color.white, centre + new Vector2(14, 16), new Color(0.72f, 0.66f, 0.66f));
             c.FillPolygon(outline, lit);
-            c.StrokePolyline(outline, 2.5f, new Color(0.42f, 0.36f, 0.36f), closed: true, opacity: 0.85f);
+            c.StrokePolyline(outline, 2f, new Color(0.6f, 0.5f, 0.5f), closed: true, opacity: 0.8f);
             c.FillEllipse(centre.X - 6, centre.Y - 7, 5, 3, Color.white, opacity: 0.7f, rotation: -0.6f);
         }
         c.Texture.name = "LipChunks";

@@ -171,4 +171,42 @@ public class ParticleSystemTests
         Assert.Equal(Xs(3), Xs(3));
         Assert.NotEqual(Xs(3), Xs(4));
     }
+
+    [Fact]
+    public void Mixed_shapes_take_cells_of_the_picture_strip_and_tumbling_particles_turn_their_face_and_edge()
+    {
+        var (host, ps) = Make(p => { p.loop = false; p.startLifetime = 5f; p.textureCells = 6; p.tumbleSpeedMax = 360f; p.bursts.Add(new ParticleBurst(0f, 60)); });
+        host.FrameSeconds = 0.05f;
+        host.Step();
+        var born = ps.Particles.ToArray();
+        Assert.All(born, p => Assert.InRange(p.cell, 0, 5));
+        Assert.True(born.Select(p => p.cell).Distinct().Count() > 3, "the shapes are mixed");
+        Assert.All(born, p => Assert.InRange(MathF.Abs(p.tumbleVelocity), 120f - 1e-3f, 360f));
+        Assert.All(born, p =>
+        {
+            var (u0, u1) = ps.CellOf(p);
+            Assert.Equal(p.cell / 6f, u0, 5);
+            Assert.Equal((p.cell + 1) / 6f, u1, 5);
+        });
+        host.Steps(10);
+        var later = ps.Particles.ToArray();
+        Assert.All(later.Zip(born), x => Assert.NotEqual(x.Second.tumble, x.First.tumble));
+        // face on it shows whole and lit; edge on it is a thin sliver; its back is darker than its face
+        Assert.Equal((1f, 1f), ParticleSystem.TumbleOf(new Particle { tumble = 0f, tumbleVelocity = 1f }));
+        Assert.True(ParticleSystem.TumbleOf(new Particle { tumble = 90f, tumbleVelocity = 1f }).height < 0.1f);
+        Assert.True(ParticleSystem.TumbleOf(new Particle { tumble = 180f, tumbleVelocity = 1f }).light < ParticleSystem.TumbleOf(new Particle { tumble = 0f, tumbleVelocity = 1f }).light);
+    }
+
+    [Fact]
+    public void A_system_without_cells_or_tumbling_keeps_its_particles_flat_and_whole()
+    {
+        var (host, ps) = Make(p => { p.loop = false; p.startLifetime = 5f; p.bursts.Add(new ParticleBurst(0f, 10)); });
+        host.Step();
+        Assert.All(ps.Particles.ToArray(), p =>
+        {
+            Assert.Equal(0, p.cell);
+            Assert.Equal((1f, 1f), ParticleSystem.TumbleOf(p));
+            Assert.Equal((0f, 1f), ps.CellOf(p));
+        });
+    }
 }
