@@ -64,9 +64,19 @@ public class LevelTablesTests
         Assert.Equal(number, LevelTables.dailyBonusLevels[index]);
     }
 
-    [Fact]
-    public void Level_number_below_one_is_refused()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-7)]
+    [InlineData(1)]
+    [InlineData(215)]
+    [InlineData(216)]
+    [InlineData(100_000)]
+    public void The_tables_here_and_the_game_that_plays_them_agree_on_every_level(long level)
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => LevelTables.DesignNumberForLevel(0));
+        var manager = new Glossworks.Game.GameFlow.GameManager { levelsInOrder = LevelTables.levelsInOrder, levelsAfterOrder = LevelTables.levelsAfterOrder };
+        Assert.Equal(LevelTables.DesignNumberForLevel(level), manager.DesignNumberForLevel(level));
+        Assert.Equal(LevelTables.KeepsBadLip(level), manager.KeepsBadLip(level));
+        Assert.Equal(LevelTables.exoticLevelsInOrder, manager.exoticLevelsInOrder);
+        if (level < 1) Assert.Equal(0, LevelTables.DesignNumberForLevel(level)); // a damaged record's level plays as level 1
     }
 }

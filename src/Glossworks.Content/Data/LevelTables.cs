@@ -1,3 +1,5 @@
+using Glossworks.Game.GameFlow;
+
 namespace Glossworks.Content.Data;
 
 /// <summary>
@@ -29,12 +31,10 @@ public static class LevelTables
     public static readonly int[] levelsAfterOrder = levelsInOrder.Skip(1).ToArray();
 
     /// <summary>Design numbers of the exotic levels in the order they unlock.</summary>
-    public static readonly int[] exoticLevelsInOrder =
-        { 22, 23, 21, 19, 18, 20, 7, 11, 13, 16, 3, 1, 2, 4, 5, 6, 10, 8, 9, 12, 14, 15, 17 };
+    public static readonly int[] exoticLevelsInOrder = LevelRules.ExoticLevelsInOrder;
 
     /// <summary>Per level number, cyclic (index 0 is level 1): 1 keeps the bad-lip stage, 0 removes it.</summary>
-    public static readonly int[] haveBadLip =
-        { 1, 0, 1, 1, 1, 0, 1, 0, 0, 1, 0, 1, 1, 1, 0, 1, 1, 0, 1, 1, 1, 1, 0, 1 };
+    public static readonly int[] haveBadLip = LevelRules.HaveBadLip;
 
     /// <summary>The daily challenge's level numbers in the order they are played ("DailyBonusLevels/Level" + n).</summary>
     public static readonly int[] dailyBonusLevels = BuildDailyOrder();
@@ -44,13 +44,8 @@ public static class LevelTables
     public const int ExoticLevelCount = 23;
     public const int DailyLevelCount = 92;
 
-    /// <summary>The design number of normal level <paramref name="level"/> (1-based).</summary>
-    public static int DesignNumberForLevel(long level)
-    {
-        if (level < 1) throw new ArgumentOutOfRangeException(nameof(level), level, "Levels start at 1.");
-        if (level <= levelsInOrder.Length) return levelsInOrder[level - 1];
-        return levelsAfterOrder[(int)((level - 216) % levelsAfterOrder.Length)];
-    }
+    /// <summary>The design number of normal level <paramref name="level"/>, by the rule the game plays.</summary>
+    public static int DesignNumberForLevel(long level) => LevelRules.DesignNumberForLevel(levelsInOrder, levelsAfterOrder, level);
 
     /// <summary>The level index (1-based) at which a design number first appears, or null when no level uses it.</summary>
     public static int? FirstLevelOfDesign(int design)
@@ -59,7 +54,7 @@ public static class LevelTables
         return i < 0 ? null : i + 1;
     }
 
-    public static bool KeepsBadLip(long level) => haveBadLip[(int)((level - 1) % haveBadLip.Length)] == 1;
+    public static bool KeepsBadLip(long level) => LevelRules.KeepsBadLip(haveBadLip, level);
 
     private static int[] BuildDailyOrder()
     {

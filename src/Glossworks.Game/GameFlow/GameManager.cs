@@ -46,8 +46,8 @@ public sealed partial class GameManager : Component
     public int[] levelsInOrder = Array.Empty<int>();
     /// <summary>Design numbers used, cyclically, above level 215 (set with the scene).</summary>
     public int[] levelsAfterOrder = Array.Empty<int>();
-    public int[] exoticLevelsInOrder = { 22, 23, 21, 19, 18, 20, 7, 11, 13, 16, 3, 1, 2, 4, 5, 6, 10, 8, 9, 12, 14, 15, 17 };
-    public int[] haveBadLip = { 1, 0, 1, 1, 1, 0, 1, 0, 0, 1, 0, 1, 1, 1, 0, 1, 1, 0, 1, 1, 1, 1, 0, 1 };
+    public int[] exoticLevelsInOrder = LevelRules.ExoticLevelsInOrder.ToArray();
+    public int[] haveBadLip = LevelRules.HaveBadLip.ToArray();
     public int[] NewToolUnlockLevelGroupCounts = { 2, 5, 5, 5, 5 };
     public int TotalLevelsToUnlockNewTool;
     public int newToolProgression;
@@ -114,14 +114,7 @@ public sealed partial class GameManager : Component
     // ---------------- level choice ----------------
 
     /// <summary>The design number of the normal level <paramref name="level"/> (1-based).</summary>
-    public int DesignNumberForLevel(long level)
-    {
-        if (level < 1) level = 1;
-        if (level <= levelsInOrder.Length) return levelsInOrder[level - 1];
-        if (levelsAfterOrder.Length == 0) throw new InvalidOperationException("The level tables are not set.");
-        long i = (level - (levelsInOrder.Length + 1)) % levelsAfterOrder.Length;
-        return levelsAfterOrder[i];
-    }
+    public int DesignNumberForLevel(long level) => LevelRules.DesignNumberForLevel(levelsInOrder, levelsAfterOrder, level);
 
     /// <summary>Normal levels 2, 3, 4 and then three of every seven levels may hold a key.</summary>
     public static bool IsKeyLevel(long level)
@@ -140,11 +133,7 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>Whether the table keeps the bad-lip stage for a level number (1-based, cyclic).</summary>
-    public bool KeepsBadLip(long levelNumber)
-    {
-        long i = ((levelNumber - 1) % haveBadLip.Length + haveBadLip.Length) % haveBadLip.Length;
-        return haveBadLip[i] != 0;
-    }
+    public bool KeepsBadLip(long levelNumber) => LevelRules.KeepsBadLip(haveBadLip, levelNumber);
 
     private static string Num(long n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -218,20 +207,13 @@ public sealed partial class GameManager : Component
     public void UserStartPlayLevel()
     {
         var u = userData;
-        World.Services.Get<IProgressionTracker>()?.AddProgressionEvent(ProgressionStatus.Start, "Level", u.level);
-        string name, key, value;
+        var entry = CurrentPlayingLevelImageData;
         if (IsDailyBonusGame)
-            (name, key, value) = ("Progression-DailyChallenge-LevelStart", "Day_" + Num(DailyBonusManager.GetDailyBonusDay()),
-                "Level_" + Num(DailyBonusManager.NumberOfCompletedChallenges()));
-        else if (IsExoticLevel && CurrentPlayingLevelImageData != null)
-            (name, key, value) = ("Progression-Exotic-LevelStart", "ExoticLevel", "Level_" + Num(CurrentPlayingLevelImageData._levelNumber));
-        else if (IsPlayAgainFromGallery && CurrentPlayingLevelImageData != null)
-            (name, key, value) = ("Progression-GalleryLevel-LevelStart", "GalleryLevel", "Level_" + Num(CurrentPlayingLevelImageData._levelNumber));
-        else if (IsBonusGame)
-            (name, key, value) = ("Progression-BonusGame-LevelStart", "Level", "Level_" + Num(u.level));
-        else
-            (name, key, value) = ("Progression-Game-LevelStart", "Level", "Level_" + Num(u.level));
-        World.Services.Get<IEventLog>()?.LogEvent(name, new Dictionary<string, string> { [key] = value });
+            AnalyticsEvents.LogDailyChallengeLevelStart(World, u.level, DailyBonusManager.GetDailyBonusDay(), DailyBonusManager.NumberOfCompletedChallenges());
+        else if (IsExoticLevel && entry != null) AnalyticsEvents.LogExoticLevelStart(World, u.level, entry._levelNumber);
+        else if (IsPlayAgainFromGallery && entry != null) AnalyticsEvents.LogGalleryLevelStart(World, u.level, entry._levelNumber);
+        else if (IsBonusGame) AnalyticsEvents.LogBonusGameLevelStart(World, u.level);
+        else AnalyticsEvents.LogGameLevelStart(World, u.level);
         CurrentLevel?.StartPlay();
     }
 

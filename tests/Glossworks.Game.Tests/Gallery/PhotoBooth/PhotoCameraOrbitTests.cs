@@ -42,6 +42,17 @@ public class PhotoCameraOrbitTests
 
     private static Vector3 Euler(PhotoCamera c) => c.transform.eulerAngles;
 
+    /// <summary>
+    /// Where the booth camera stands for a pose: 2.5 units back from the orbit centre (0, 0, −2.5) along
+    /// its view, which for pitch p (positive looks down) and yaw y is (sin y cos p, −sin p, cos y cos p).
+    /// </summary>
+    private static Vector3 OrbitPosition(float pitchDegrees, float yawDegrees)
+    {
+        double p = pitchDegrees * Math.PI / 180, y = yawDegrees * Math.PI / 180;
+        var view = new Vector3((float)(Math.Sin(y) * Math.Cos(p)), (float)-Math.Sin(p), (float)(Math.Cos(y) * Math.Cos(p)));
+        return new Vector3(0f, 0f, -2.5f) - 2.5f * view;
+    }
+
     public static TheoryData<float, float, float, float> Steps => new()
     {
         // dx, dy → pitch, yaw (0..360)
@@ -65,8 +76,7 @@ public class PhotoCameraOrbitTests
         var e = Euler(cam);
         Assert.Equal(pitch, e.X, 2);
         Assert.Equal(yaw, e.Y, 2);
-        // 2.5 units back from the orbit centre along the view
-        var expected = PhotoCamera.DefaultOrbitCentre - cam.transform.forward * PhotoCamera.DefaultOrbitDistance;
+        var expected = OrbitPosition(pitch, yaw);
         Assert.True(Vector3.Distance(expected, cam.transform.position) < 1e-4f, $"camera at {cam.transform.position}, expected {expected}");
         Assert.True(cam.isTouchStartAtCameraWindow);
     }
