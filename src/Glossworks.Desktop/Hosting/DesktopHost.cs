@@ -301,8 +301,24 @@ public sealed class DesktopHost : IDisposable
             Raylib.ToggleBorderlessWindowed();
     }
 
+    private readonly ButtonEdges _buttonEdges = new();
+    private readonly List<bool> _reported = new();
+    private X11RawButtons? _rawButtons;
+
+    /// <summary>The window system's own list of button events; off (with a log line) where there is none.</summary>
+    private X11RawButtons RawButtons()
+    {
+        if (_rawButtons != null) return _rawButtons;
+        _rawButtons = X11RawButtons.Open(out var why);
+        if (!_rawButtons.Available) World.Log.Log("Quick clicks inside one frame may be missed: " + why);
+        return _rawButtons;
+    }
+
     private void FeedInput()
     {
+        // drained every frame, so events from frames the game did not read never come back late
+        _reported.Clear();
+        RawButtons().Drain(_reported);
         if (PointerOverride != null)
         {
             PointerOverride(World);
@@ -315,8 +331,11 @@ public sealed class DesktopHost : IDisposable
             World.Input.SetMouse(screen, false);
             return;
         }
-        World.Input.SetMouse(screen, Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        // raw events name no window: only those while the pointer is over our focused window count
+        if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen()) _reported.Clear();
+        var edges = _buttonEdges.Next(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left), _reported);
+        World.Input.SetMouse(screen, edges.held, edges.pressed, edges.released);
         World.Input.SetScroll(Raylib.GetMouseWheelMoveV());
     }
 
@@ -366,6 +385,7 @@ public sealed class DesktopHost : IDisposable
         _textures?.Dispose();
         _textures = null;
         _memory?.Save();
+        _rawButtons?.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -53,14 +53,15 @@ public sealed class InputState
 
     /// <summary>
     /// The pointer events of this frame in the order began, moved, ended: the first touch when there
-    /// is one, otherwise the primary mouse button.
+    /// is one, otherwise the primary mouse button, read as three separate questions — pressed this
+    /// frame (began), held (moved, also on the press frame), released this frame (ended).
     /// </summary>
     public IReadOnlyList<PointerEvent> PointerEvents()
     {
         if (_touches.Count > 0) return new[] { new PointerEvent(_touches[0].phase, _touches[0].position) };
         var list = new List<PointerEvent>(3);
         if (_mouseDownThisFrame) list.Add(new PointerEvent(TouchPhase.Began, _mousePosition));
-        if (_mouseHeld && !_mouseDownThisFrame) list.Add(new PointerEvent(TouchPhase.Moved, _mousePosition));
+        if (_mouseHeld) list.Add(new PointerEvent(TouchPhase.Moved, _mousePosition));
         if (_mouseUpThisFrame) list.Add(new PointerEvent(TouchPhase.Ended, _mousePosition));
         return list;
     }

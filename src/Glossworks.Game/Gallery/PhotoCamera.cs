@@ -103,16 +103,7 @@ public sealed class PhotoCamera : Component
     /// <summary>The first touch, or without touches the left mouse button (pressed: began; held, also on the press frame: moved; released: ended).</summary>
     public void HandleInputs()
     {
-        if (Input.touchCount > 0)
-        {
-            var t = Input.GetTouch(0);
-            HandleTouch(t.fingerId, t.position, (int)t.phase);
-            return;
-        }
-        var mouse = Input.mousePosition;
-        if (Input.GetMouseButtonDown(0)) HandleTouch(0, mouse, (int)TouchPhase.Began);
-        if (Input.GetMouseButton(0)) HandleTouch(0, mouse, (int)TouchPhase.Moved);
-        if (Input.GetMouseButtonUp(0)) HandleTouch(0, mouse, (int)TouchPhase.Ended);
+        foreach (var e in Input.PointerEvents()) HandleTouch(0, e.position, (int)e.phase);
     }
 
     /// <summary>One touch step at a screen position (pixels, bottom-left origin); the finger id is not used.</summary>

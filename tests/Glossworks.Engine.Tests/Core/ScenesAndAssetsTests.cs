@@ -92,7 +92,8 @@ public class InputTests
     {
         var input = new InputState();
         input.SetMouse(new Vector2(10, 10), held: true);
-        Assert.Equal(new[] { TouchPhase.Began }, input.PointerEvents().Select(e => e.phase));
+        // the press frame: pressed (began) and held (moved), as tools that start work on "moved" expect
+        Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Moved }, input.PointerEvents().Select(e => e.phase));
         input.GetType().GetMethod("EndFrame", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(input, null);
         input.SetMouse(new Vector2(12, 10), held: true);
         Assert.Equal(new[] { TouchPhase.Moved }, input.PointerEvents().Select(e => e.phase));
