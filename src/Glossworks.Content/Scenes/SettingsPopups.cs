@@ -85,14 +85,14 @@ public static class SettingsPopups
         var canvas = UiBuilder.Canvas(w, "SettingsPopup", "Popups", 0, template: true);
         var popup = new SettingsPopup();
         UiBuilder.Blocker(canvas, "Dim");
-        var card = UiBuilder.Panel(canvas, "Card", Cream, 64, size: (880, 1060), position: (0, 40));
+        var card = UiBuilder.Panel(canvas, "Card", Cream, 64, size: (880, 980), position: (0, 0));
         Header(card, "SETTINGS", Pink, fontSize: 92);
         var close = UiBuilder.Button(card, "\u2715", popup.CloseBtn, size: (110, 110), position: (-30, -30), anchor: AnchorPreset.TopRight,
             color: Color.FromHex("#FFB3C9"), name: "CloseButton", fontSize: 56, cornerRadius: 55);
         close.sceneObject.transform.SetAsLastSibling();
 
         // the three switches share one white panel, a row each
-        var row = UiBuilder.Panel(card, "VibrationRow", Color.white, 40, size: (740, 390), position: (0, 130), shadow: false);
+        var row = UiBuilder.Panel(card, "VibrationRow", Color.white, 40, size: (740, 390), position: (0, 95), shadow: false);
         row.outlineColor = Color.FromHex("#F6D3E0"); row.outlineWidth = 4;
         var vibration = UiBuilder.Toggle(row, "Vibration", isOn: true, size: (640, 110), position: (0, 120), name: "VibrationBtn", fontSize: 60);
         vibration.onValueChanged.AddListener(_ => popup.VibrationToggle());
@@ -101,7 +101,7 @@ public static class SettingsPopups
         var music = UiBuilder.Toggle(row, "MUSIC", isOn: true, size: (640, 110), position: (0, -120), name: "MusicBtn", fontSize: 60);
         music.onValueChanged.AddListener(_ => popup.MusicToggle());
 
-        var board = UiBuilder.Button(card, "LEADERBOARD", popup.ShowLeaderboard, size: (680, 160), position: (0, -220), color: Purple,
+        var board = UiBuilder.Button(card, "LEADERBOARD", popup.ShowLeaderboard, size: (680, 160), position: (0, -225), color: Purple,
             name: "LeaderboardButton", fontSize: 60);
         var label = board.transform.Find("Label")?.GetComponent<RectTransform>();
         label?.Stretch(130, 8, 24, 8);
