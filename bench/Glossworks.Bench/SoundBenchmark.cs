@@ -43,8 +43,9 @@ public sealed class SoundBenchmark : IBenchmark
         }
         output.WriteLine(Json(("sounds_total", "all"), ("effects_make_ms", effects), ("music_make_ms", music), ("rounds", rounds)));
         var m = last.Get(Game.Services.SoundCues.Music);
-        int sectionLength = m.Samples.Length / 6;
-        for (int s = 0; s < 6; s++)
+        int sections = (int)Math.Round(m.Seconds / (8 * 4 * 60.0 / 84));
+        int sectionLength = m.Samples.Length / sections;
+        for (int s = 0; s < sections; s++)
         {
             var part = m.Samples.AsSpan(s * sectionLength, sectionLength).ToArray();
             var (c, f) = Spectrum(part, m.SampleRate);

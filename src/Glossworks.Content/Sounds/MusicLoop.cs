@@ -5,12 +5,12 @@ using static Glossworks.Content.Sounds.Voices;
 namespace Glossworks.Content.Sounds;
 
 /// <summary>
-/// The home-and-play music: 48 bars of F major at 84 beats a minute (2 min 17 s) before it repeats.
-/// Six sections of eight bars on three chord progressions: an opening of pad and plucked arpeggio
-/// only, melodies over it (each made by a seeded walk over the scale that lands on chord tones and
-/// repeats its opening rhythm in the second half, the way a sung phrase answers itself), a soft kick
-/// and shaker in the middle, a sparse bell interlude, and a close that falls back to the opening's
-/// chord. The bed is circular, so the room's tail and the last notes' release ring into the start.
+/// The home-and-play music: 64 bars of F major at 84 beats a minute (3 min 3 s) before it repeats.
+/// Eight sections of eight bars on three chord progressions: an opening of pad and plucked arpeggio
+/// only, five different melodies over it (each made by a seeded walk over the scale that lands on
+/// chord tones and repeats its opening rhythm in the second half, the way a sung phrase answers
+/// itself), a soft kick and shaker in three of them, a sparse bell interlude in the middle and a
+/// bell close whose last chord leads back to the opening's. The bed is circular, so the room's tail and the last notes' release ring into the start.
 /// </summary>
 internal static class MusicLoop
 {
@@ -54,6 +54,8 @@ internal static class MusicLoop
         new(ProgressionC, Lead.Bells, Arp: true, Drums: false, 4),
         new(ProgressionA, Lead.Melody, Arp: true, Drums: true, 5),
         new(ProgressionB, Lead.Melody, Arp: true, Drums: false, 6),
+        new(ProgressionC, Lead.Melody, Arp: true, Drums: true, 7),
+        new(ProgressionB, Lead.Bells, Arp: false, Drums: false, 8),
     };
 
     public static SoundClip Make()
