@@ -152,4 +152,39 @@ public class PearlsContentTests
             Assert.Contains(fault, only);
         }
     }
+
+    [Theory]
+    [InlineData(PearcingPosition.LeftBottom)]
+    [InlineData(PearcingPosition.CentreBottom)]
+    [InlineData(PearcingPosition.RightBottom)]
+    public void The_round_ring_goes_into_the_lower_lip_through_dimples_that_show_with_it(PearcingPosition at)
+    {
+        var centre = LevelProps.RingPosition(at);
+        var punctures = LevelProps.RingPunctures(centre);
+        // the hoop goes in and comes out again: an even number of crossings, at least one pair
+        Assert.True(punctures.Count >= 2 && punctures.Count % 2 == 0, $"{punctures.Count} crossings");
+        var lower = new HeadlessHost().World.CreateObject("Lower");
+        var lip = (MeshCollider)lower.AddComponent(new MeshCollider { sharedMesh = Lib.Head.LowerLip });
+        foreach (var (point, normal) in punctures)
+        {
+            Assert.True(Vector3.Distance(lip.ClosestPoint(point), point) < 0.02f, $"puncture {point} is off the lip");
+            Assert.True(normal.Z < 0f, "a puncture faces the viewer");
+            Assert.InRange(Vector3.Distance(point, centre), LevelProps.RingRadius - 0.005f, LevelProps.RingRadius + 0.005f);
+        }
+
+        var path = Lib.LevelPaths.OrderBy(p => p, StringComparer.Ordinal).First(p => Lib.Level(p).piercing?.type == PearcingType.Round);
+        var host = new HeadlessHost();
+        var w = host.World;
+        var level = w.Instantiate(LevelAssembly.Level(w, Lib.Level(path), Lib.Head)).GetComponent<Level>()!;
+        var stage = level.PearcingLevel!;
+        stage.sceneObject.SetActive(true);
+        var ring = at switch { PearcingPosition.LeftBottom => stage.PearceRingLeft!, PearcingPosition.RightBottom => stage.PearceRingRight!, _ => stage.PearceRingCentre! };
+        var holes = stage.transform.Find(ring.sceneObject.name + "Punctures")!.sceneObject;
+        Assert.False(holes.activeSelf);
+        ring.sceneObject.SetActive(true);
+        Assert.True(holes.activeSelf);
+        Assert.Equal(punctures.Count, holes.transform.childCount);
+        ring.sceneObject.SetActive(false);
+        Assert.False(holes.activeSelf);
+    }
 }

@@ -19,6 +19,16 @@ public static class LevelLookScenes
     /// <summary>The game scene with the level started and its level-clear celebration (confetti and the lip sparkle) going off at once.</summary>
     public const string Celebration = "CelebrationScene";
 
+    /// <summary>The player's record, loaded, with a skin tone chosen (so no skin picker covers the face).</summary>
+    private static UserData Player(World w)
+    {
+        var controller = UserDataController.getController(w);
+        if (controller.userData == null) controller.initialize();
+        var u = controller.userData!;
+        if (u.SelectedSkinToneIndex < 0) u.SelectedSkinToneIndex = 1;
+        return u;
+    }
+
     public static string NameFor(int level) => "Level" + level.ToString(CultureInfo.InvariantCulture) + "Scene";
 
     public static void Register(World world, GameSceneSettings settings)
@@ -26,10 +36,7 @@ public static class LevelLookScenes
         foreach (int level in Levels)
             world.Scenes.Register(NameFor(level), w =>
             {
-                var controller = UserDataController.getController(w);
-                if (controller.userData == null) controller.initialize();
-                var u = controller.userData!;
-                if (u.SelectedSkinToneIndex < 0) u.SelectedSkinToneIndex = 1;
+                var u = Player(w);
                 u.level = level;
                 // the bonus level that comes before every fourth level counts as played
                 u.bonusLevelCompletedLevel = level - 1;
@@ -37,9 +44,7 @@ public static class LevelLookScenes
             });
         world.Scenes.Register(Celebration, w =>
         {
-            var controller = UserDataController.getController(w);
-            if (controller.userData == null) controller.initialize();
-            if (controller.userData!.SelectedSkinToneIndex < 0) controller.userData.SelectedSkinToneIndex = 1;
+            Player(w);
             GameScene.Build(w, settings);
             w.CreateObject("CelebrationLook").AddComponent<CelebrationLook>();
         });
