@@ -85,34 +85,33 @@ public static class DailyBonusScreens
     /// <summary>The home panel's daily-challenge button: a chest, one dot per level and the countdown under it.</summary>
     public static Button HomeButton(GamePlayUI screen)
     {
-        // the next slot of the home screen's left column (store, frames, gallery), centred on the same line
-        var b = UiBuilder.Button(screen.HomeUI!, "", screen.OnDailyBonusButtonClick, size: (150, 150), position: (80, -665),
-            anchor: AnchorPreset.TopLeft, color: Color.white, name: "DailyBonusButton", cornerRadius: 75);
-        var chest = UiBuilder.Image(b, "ChestIcon", color: Color.FromHex("#B0643A"), size: (92, 68), position: (0, 14), cornerRadius: 13);
-        UiBuilder.Image(chest, "Lid", color: Color.FromHex("#D98450"), size: (100, 32), position: (0, -4), anchor: AnchorPreset.TopCenter, cornerRadius: 10);
-        UiBuilder.Image(chest, "Lock", color: Gold, size: (22, 28), position: (0, 4), cornerRadius: 5);
-        // the captions stand over the face: a broad white outline keeps them readable on any skin tone
-        var caption = UiBuilder.Text(b, "DAILY", 38, Ink, bold: true, size: (220, 54), position: (0, -104), name: "Caption");
-        caption.outlineColor = Color.white;
-        caption.outlineWidth = 8;
+        // the top slot of the home screen's left column, over the stores and the gallery
+        var b = UiBuilder.Button(screen.HomeUI!, "", screen.OnDailyBonusButtonClick, size: (HomeLayout.ButtonSize, HomeLayout.ButtonSize),
+            color: Color.white, name: "DailyBonusButton", cornerRadius: HomeLayout.ButtonSize * 0.5f);
+        HomeLayout.Place(b.rectTransform, HomeLayout.Slot.DailyChallenge);
+        var chest = UiBuilder.Image(b, "ChestIcon", color: Color.FromHex("#B0643A"), size: (70, 52), position: (0, 14), cornerRadius: 10);
+        UiBuilder.Image(chest, "Lid", color: Color.FromHex("#D98450"), size: (76, 24), position: (0, -3), anchor: AnchorPreset.TopCenter, cornerRadius: 8);
+        UiBuilder.Image(chest, "Lock", color: Gold, size: (18, 22), position: (0, 3), cornerRadius: 4);
+        HomeLayout.Caption(b, "DAILY", -HomeLayout.ButtonSize * 0.5f - 22f);
 
-        var dots = UiBuilder.Rect(b, "ProgressDots", (150, 40), (0, -44));
+        var dots = UiBuilder.Rect(b, "ProgressDots", (120, 30), (0, -30));
         var markers = new CustomDoubleToggle[3];
         for (int i = 0; i < markers.Length; i++)
         {
-            var rt = UiBuilder.Rect(dots, "Dot" + (i + 1), (40, 40), (-40 + i * 40, 0));
-            var ring = UiBuilder.Circle(rt, "Ring", 30, Color.white);
+            var rt = UiBuilder.Rect(dots, "Dot" + (i + 1), (30, 30), (-30 + i * 30, 0));
+            var ring = UiBuilder.Circle(rt, "Ring", 24, Color.white);
             ring.outlineColor = Pink; ring.outlineWidth = 4;
             var playing = UiBuilder.Rect(rt, "Playing", (30, 30));
-            var glow = UiBuilder.Circle(playing, "Glow", 20, Color.FromHex("#FFC2D4"));
-            var done = UiBuilder.Rect(rt, "Completed", (30, 30));
-            var fill = UiBuilder.Circle(done, "Fill", 30, Pink);
+            var glow = UiBuilder.Circle(playing, "Glow", 16, Color.FromHex("#FFC2D4"));
+            var done = UiBuilder.Rect(rt, "Completed", (24, 24));
+            var fill = UiBuilder.Circle(done, "Fill", 24, Pink);
             markers[i] = (CustomDoubleToggle)rt.sceneObject.AddComponent(new CustomDoubleToggle { PlayingToggle = MarkToggle(playing, glow), CompletedToggle = MarkToggle(done, fill) });
             rt.sceneObject.SetActive(false);
         }
-        var timer = UiBuilder.Text(b, "00:00:00", 36, Color.FromHex("#6B4FD8"), bold: true, size: (220, 54), position: (0, -150), name: "TimerText");
-        timer.outlineColor = Color.white;
-        timer.outlineWidth = 8;
+        // the countdown on a pill of its own under the caption, big enough to read at a glance
+        var timerPill = UiBuilder.Panel(b, "TimerPill", CountPill, 24, size: (176, 48), position: (0, -HomeLayout.ButtonSize * 0.5f - 66f), shadow: false);
+        timerPill.raycastTarget = false;
+        var timer = UiBuilder.Text(timerPill, "00:00:00", TypeSizes.Caption, Color.white, bold: true, name: "TimerText");
 
         screen.DailyBonusProgressDots = markers;
         screen.DailyBonusButtonChestIcon = chest;

@@ -98,12 +98,9 @@ public static class GalleryPopups
 
     private static Button HomeButton(GamePlayUI screen, ContentLibrary lib)
     {
-        // the third round button of the left column, under the two store buttons
-        var b = UiBuilder.Button(screen.HomeUI!, "", screen.OnGalleryBtnClick, size: (120, 120), position: (95, -515),
-            anchor: AnchorPreset.TopLeft, color: Color.white, name: "GalleryBtnHome", cornerRadius: 60);
-        var icon = UiBuilder.Image(b, "Icon", Icon(lib, "Gallery"), color: Pink, size: (80, 80));
-        icon.preserveAspect = true;
-        return b;
+        // the bottom round button of the left column, under the two store buttons
+        return HomeLayout.RoundButton(screen.HomeUI!, "GalleryBtnHome", Icon(lib, "Gallery"), screen.OnGalleryBtnClick, "GALLERY",
+            HomeLayout.Slot.Gallery, iconColor: Pink);
     }
 
     /// <summary>The level-clear panel's gallery button, left of the phone (the level-clear screen slides it in).</summary>

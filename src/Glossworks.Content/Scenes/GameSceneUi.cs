@@ -12,27 +12,30 @@ namespace Glossworks.Content.Scenes;
 /// <summary>The screens of "GameScene": the gameplay screen (home and in-game panels) and the HUD.</summary>
 public static class GameSceneUi
 {
+    /// <summary>Height of the HUD's count pills: slim, to leave the brows in view.</summary>
+    public const float PillHeight = 58f;
 
     /// <summary>The HUD: diamonds at the top right, three key slots at the top left, the touch blocker.</summary>
     public static HUD BuildHud(World w)
     {
         var canvas = UiBuilder.Canvas(w, "HUD", "Top", 10);
-        var pill = UiBuilder.Panel(canvas, "Currency", Color.FromHex("#8A3A66B0"), 60f, size: (330, 110), position: (-40, -70),
-            anchor: AnchorPreset.TopRight);
-        var icon = UiBuilder.Image(pill, "DiamondIcon", GamePictures.Diamond, size: (92, 92), position: (58, 0), anchor: AnchorPreset.MiddleLeft);
+        // a slim pill at the top middle, in the gap between the brows, so that it stays off the face on every screen shape
+        var pill = UiBuilder.Panel(canvas, "Currency", CountPill, PillHeight * 0.5f, size: (200, PillHeight), position: (0, -4 - PillHeight * 0.5f),
+            anchor: AnchorPreset.TopCenter);
+        var icon = UiBuilder.Image(pill, "DiamondIcon", GamePictures.Diamond, size: (46, 46), position: (32, 0), anchor: AnchorPreset.MiddleLeft);
         icon.preserveAspect = true;
-        var text = UiBuilder.Text(pill, "0", 58, Ink, TextAnchor.MiddleRight, bold: true, size: (200, 100), position: (-30, 0),
-            anchor: AnchorPreset.MiddleRight, name: "CurrencyText");
+        var text = DiamondCount(pill, "0", TypeSizes.Count, box: (136, PillHeight), position: (-16, 0), anchor: AnchorPreset.MiddleRight,
+            alignment: TextAnchor.MiddleCenter, name: "CurrencyText");
         var rising = UiBuilder.Text(pill, "+0", 64, Color.FromHex("#1C8FD6"), bold: true, size: (300, 100), name: "CurrencyCountText");
         rising.outlineColor = Color.white;
         rising.sceneObject.SetActive(false);
 
         // the keys sit on a pill like the diamonds', so that they read over the face as well as over the panels
-        var keysHolder = UiBuilder.Panel(canvas, "ChestRoomKeysHolder", Color.FromHex("#8A3A66B0"), 60f, size: (380, 110), position: (40, -70),
+        var keysHolder = UiBuilder.Panel(canvas, "ChestRoomKeysHolder", CountPill, PillHeight * 0.5f, size: (270, PillHeight), position: (24, -4 - PillHeight * 0.5f),
             anchor: AnchorPreset.TopLeft);
         keysHolder.raycastTarget = false;
         var slots = new Toggle[3];
-        for (int i = 0; i < 3; i++) slots[i] = Slot(keysHolder, "Key" + i, GamePictures.Key, (30 + i * 115, 0), 90, AnchorPreset.MiddleLeft);
+        for (int i = 0; i < 3; i++) slots[i] = Slot(keysHolder, "Key" + i, GamePictures.Key, (24 + i * 78, 0), 62, AnchorPreset.MiddleLeft);
         keysHolder.sceneObject.SetActive(false);
 
         var blocker = UiBuilder.Blocker(canvas, "TouchBlocker", Color.clear);
@@ -82,13 +85,17 @@ public static class GameSceneUi
         playButton.targetGraphic = play;
         playButton.pressedScale = 1f;
         playButton.onClick.AddListener(screen.StarOnPlayBtnClick);
-        var titleHome = UiBuilder.Text(home, "LEVEL 1", 112, Ink, bold: true, size: (1000, 170), position: (0, -250),
-            anchor: AnchorPreset.TopCenter, name: "LevelTextHome");
+        // the face keeps the top of the screen: the title and the call to play stand under the lips, between the button columns
+        var titleHome = UiBuilder.Text(home, "LEVEL 1", TypeSizes.Title, Ink, bold: true, size: (560, 120), position: (0, HomeLayout.TitleY),
+            anchor: AnchorPreset.BottomCenter, name: "LevelTextHome");
         titleHome.outlineColor = Color.white;
-        var tap = UiBuilder.Text(home, "TAP TO PLAY", 84, Pink, bold: true, size: (900, 150), position: (0, 330),
+        titleHome.outlineWidth = 8;
+        titleHome.bestFit = true; titleHome.resizeTextMaxSize = TypeSizes.Title; titleHome.resizeTextMinSize = TypeSizes.Heading;
+        var tap = UiBuilder.Text(home, "TAP TO PLAY", TypeSizes.Heading, Pink, bold: true, size: (560, 110), position: (0, HomeLayout.TapToPlayY),
             anchor: AnchorPreset.BottomCenter, name: "TapToPlayText");
         tap.outlineColor = Color.white;
-        var hand = UiBuilder.Image(home, "TapHand", GamePictures.Finger, size: (150, 150), position: (0, 520), anchor: AnchorPreset.BottomCenter);
+        tap.outlineWidth = 8;
+        var hand = UiBuilder.Image(home, "TapHand", GamePictures.Finger, size: (120, 120), position: (190, HomeLayout.TapToPlayY - 90), anchor: AnchorPreset.BottomCenter);
         hand.preserveAspect = true;
 
         // ---- in game ----

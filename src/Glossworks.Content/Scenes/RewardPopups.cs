@@ -90,7 +90,7 @@ public static class RewardPopups
     public static ToolsUnlockProgression ProgressRow(RectTransform home, ContentLibrary lib)
     {
         var row = UiBuilder.Image(home, "ToolsUnlockProgression", color: new Color(1f, 1f, 1f, 0.72f), size: (IndicatorStep * 4, 112),
-            position: (0, -1176), anchor: AnchorPreset.TopCenter, cornerRadius: 56);
+            position: (0, HomeLayout.ToolRowY), anchor: AnchorPreset.BottomCenter, cornerRadius: 56);
         row.outlineColor = PinkSoft;
         row.outlineWidth = 5;
         row.rectTransform.pivot = new Vector2(0.5f, 0.5f);

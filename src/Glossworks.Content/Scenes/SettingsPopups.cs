@@ -54,28 +54,20 @@ public static class SettingsPopups
         return hud;
     }
 
-    /// <summary>The home panel's round buttons: settings at the top right under the diamonds, skin tone and rate-us below it (the gallery keeps the left side).</summary>
+    /// <summary>The home panel's round buttons of the right column: settings, skin tone and rate-us (the stores and the gallery keep the left one).</summary>
     public static GamePlayUI AddHomeButtons(GamePlayUI screen)
     {
         if (screen.HomeUI == null) return screen;
         var home = screen.HomeUI.GetComponent<RectTransform>()!;
-        RoundButton(home, "SettingsButton", s_settings.Value, screen.SettingsButtonClick, (-95, -215));
-        var tone = RoundButton(home, "SkinToneButton", s_tones.Value, screen.OnSkinChangeBtnClick, (-95, -365));
+        HomeLayout.RoundButton(home, "SettingsButton", s_settings.Value, screen.SettingsButtonClick, "SETTINGS", HomeLayout.Slot.Settings);
+        var tone = HomeLayout.RoundButton(home, "SkinToneButton", s_tones.Value, screen.OnSkinChangeBtnClick, "SKIN", HomeLayout.Slot.SkinTone);
         // the tone in use sits in the middle of the three choices (coloured by the screen once the skin is known)
         var swatch = UiBuilder.Circle(tone, "SelectedSkinToneColor", 50, Color.white);
         swatch.outlineColor = Color.white; swatch.outlineWidth = 5;
         swatch.raycastTarget = false;
         screen.SelectedSkinToneColor ??= swatch;
-        RoundButton(home, "RateUsButton", s_star.Value, screen.OnRateUsClick, (-95, -515));
+        HomeLayout.RoundButton(home, "RateUsButton", s_star.Value, screen.OnRateUsClick, "RATE US", HomeLayout.Slot.RateUs);
         return screen;
-    }
-
-    private static Button RoundButton(Component parent, string name, Sprite icon, Action onClick, (float x, float y) pos)
-    {
-        var b = UiBuilder.Button(parent, "", onClick, size: (120, 120), position: pos, anchor: AnchorPreset.TopRight,
-            color: Color.white, name: name, cornerRadius: 60);
-        UiBuilder.Image(b, "Icon", icon, size: (80, 80)).preserveAspect = true;
-        return b;
     }
 
     // ---------------- settings ----------------

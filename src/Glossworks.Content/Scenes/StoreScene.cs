@@ -39,25 +39,17 @@ public static class StoreScene
         FrameStoreScene.Register(world);
     }
 
-    /// <summary>The home screen's two store buttons, at its left edge.</summary>
+    /// <summary>The home screen's two store buttons, in its left column.</summary>
     public static GamePlayUI AddHomeButtons(GamePlayUI screen)
     {
         if (screen.HomeUI == null) return screen;
         var home = screen.HomeUI.GetComponent<RectTransform>()!;
         var lib = ContentLibrary.Shared;
-        var lip = HomeButton(home, "LipstickStoreButton", Icon(lib, "Lipstick"), screen.OnStoreBtnClick, (95, -215));
-        var frame = HomeButton(home, "FrameStoreButton", Icon(lib, "Frame"), screen.OnFrameStoreBtnClick, (95, -365));
+        var lip = HomeLayout.RoundButton(home, "LipstickStoreButton", Icon(lib, "Lipstick"), screen.OnStoreBtnClick, "STORE", HomeLayout.Slot.LipstickStore);
+        var frame = HomeLayout.RoundButton(home, "FrameStoreButton", Icon(lib, "Frame"), screen.OnFrameStoreBtnClick, "FRAMES", HomeLayout.Slot.FrameStore);
         screen.LipstickStoreNotification ??= Badge(lip);
         screen.FrameStoreNotification ??= Badge(frame);
         return screen;
-    }
-
-    private static Button HomeButton(Component parent, string name, Sprite icon, Action onClick, (float x, float y) pos)
-    {
-        var b = UiBuilder.Button(parent, "", onClick, size: (120, 120), position: pos, anchor: AnchorPreset.TopLeft,
-            color: Color.white, name: name, cornerRadius: 60);
-        UiBuilder.Image(b, "Icon", icon, size: (80, 80)).preserveAspect = true;
-        return b;
     }
 
     private static Image Badge(Component button)

@@ -29,5 +29,10 @@ public static class LayoutCases
         return look.Concat(LayoutLookScenes.SceneNames);
     }
 
+    /// <summary>The home screens, where the face is the star: nothing may cover an eye, a brow or the lips.</summary>
+    public static bool KeepsFaceClear(string scene) =>
+        LayoutLookScenes.HomeLevels.Any(l => LayoutLookScenes.HomeScene(l) == scene)
+        || scene == DailyBonusScreens.HomeLookScene || scene == DailyBonusScreens.HomeOpenLookScene;
+
     public static string RatioName((int width, int height) s) => $"{s.width}x{s.height}";
 }

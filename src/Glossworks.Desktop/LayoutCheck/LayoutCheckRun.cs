@@ -1,3 +1,4 @@
+using Glossworks.Content.Scenes;
 using Glossworks.Content.Templates;
 using Glossworks.Desktop.Gpu;
 using Glossworks.Desktop.Rendering;
@@ -82,7 +83,9 @@ public static class LayoutCheckRun
             renderer.RenderFrame();
             var frame = RaylibRenderer.ReadTarget(renderer.ViewTarget, opaque: true);
             EventSystem.Of(world).UpdateLayout(screen.width, screen.height);
-            return LayoutChecker.Check(world, UiBackdrop.Picture(frame));
+            var face = LayoutCases.KeepsFaceClear(scene) ? FaceZones.Find(world, screen.width, screen.height) : null;
+            if (face != null && Environment.GetEnvironmentVariable("ZONES") != null) foreach (var z in face) Console.Error.WriteLine($"{screen} {z.name} {z.screenRect.xMin/ (screen.height/1920f):0},{(screen.height - z.screenRect.yMax)/(screen.height/1920f):0} .. {z.screenRect.xMax/(screen.height/1920f):0},{(screen.height - z.screenRect.yMin)/(screen.height/1920f):0}");
+            return LayoutChecker.Check(world, UiBackdrop.Picture(frame), keepClear: face);
         }
         finally
         {

@@ -6,12 +6,14 @@ namespace Glossworks.Engine.UiCheck;
 /// <summary>
 /// Walks what the UI draws this frame (<see cref="UiDrawList"/>) and reports what a reader would trip
 /// over: text clipped by its box or by a mask, text or controls leaving the screen, text too small or
-/// too faint against what is drawn behind it, and controls a finger can reach that overlap each other.
+/// too faint against what is drawn behind it, controls a finger can reach that overlap each other, and
+/// anything drawn over the parts of the picture that must stay in view (<see cref="KeepClear"/>).
 /// The world's layout must be up to date for its screen size (<see cref="EventSystem.UpdateLayout()"/>).
 /// </summary>
 public static class LayoutChecker
 {
-    public static List<LayoutFinding> Check(World world, BackdropSampler? backdrop = null, LayoutRules? rules = null)
+    public static List<LayoutFinding> Check(World world, BackdropSampler? backdrop = null, LayoutRules? rules = null,
+        IReadOnlyList<KeepClear>? keepClear = null)
     {
         rules ??= LayoutRules.Default;
         var items = UiDrawList.Build(world);
@@ -21,7 +23,45 @@ public static class LayoutChecker
         for (int i = 0; i < items.Count; i++)
             if (items[i].graphic is Text t) CheckText(items[i], i, t, screen, backdrop, rules, findings);
         CheckControls(world, items, screen, rules, findings);
+        if (keepClear is { Count: > 0 }) CheckKeepClear(items, keepClear, screen, rules, findings);
         return findings;
+    }
+
+    /// <summary>
+    /// Pictures and texts that hide a part of the picture to keep in view. What covers most of the screen
+    /// (a backdrop, a dimming layer, an invisible tap area) is a screen of its own, not something laid over the face.
+    /// </summary>
+    private static void CheckKeepClear(List<UiDrawItem> items, IReadOnlyList<KeepClear> zones, Rect screen, LayoutRules rules, List<LayoutFinding> findings)
+    {
+        var reported = new HashSet<(string, string)>();
+        foreach (var item in items)
+        {
+            if (item.finalColor.a < rules.coverAlpha) continue;
+            Rect bounds;
+            if (item.graphic is Text t)
+            {
+                var layout = t.GetLayout();
+                if (layout.runs.Count == 0 || string.IsNullOrWhiteSpace(t.GetParsedText())) continue;
+                bounds = InkBounds(layout, item.toScreen);
+            }
+            else
+            {
+                var r = item.graphic is Image img ? img.DrawRect() : item.graphic.rectTransform.rect;
+                bounds = UiDrawList.Bounds(item.toScreen, r);
+                if (bounds.width * bounds.height > 0.6f * screen.width * screen.height) continue;
+            }
+            if (item.clip is { } clip) bounds = bounds.Intersect(clip);
+            foreach (var zone in zones)
+            {
+                var i = bounds.Intersect(zone.screenRect);
+                if (i.width <= rules.overlapTolerance || i.height <= rules.overlapTolerance) continue;
+                string path = PathOf(item.graphic.sceneObject);
+                // one line for a control and what it holds: the outermost element that covers the feature
+                if (reported.Any(r => r.Item2 == zone.name && path.StartsWith(r.Item1 + "/", StringComparison.Ordinal))) continue;
+                if (reported.Add((path, zone.name)))
+                    findings.Add(new LayoutFinding(LayoutFault.CoversFace, path, $"{zone.name} by {i.width:0}x{i.height:0} px"));
+            }
+        }
     }
 
     /// <summary>The element's names from its root canvas down, joined by "/".</summary>

@@ -1,3 +1,5 @@
+using Glossworks.Engine.Ui;
+
 namespace Glossworks.Engine.UiCheck;
 
 /// <summary>
@@ -22,11 +24,14 @@ public sealed record LayoutRules
     /// <summary>The share of the points sampled behind a text that must meet the contrast (the rest may be a stray eyelash or a sparkle).</summary>
     public float contrastCoverage { get; init; } = 0.75f;
 
+    /// <summary>Opacity from which a picture or a text hides what is behind it (the face's features).</summary>
+    public float coverAlpha { get; init; } = 0.3f;
+
     public static LayoutRules Default { get; } = new();
 }
 
 /// <summary>What a finding is about.</summary>
-public enum LayoutFault { TextClipped, TextOffScreen, SmallText, LowContrast, Overlap, OffScreen }
+public enum LayoutFault { TextClipped, TextOffScreen, SmallText, LowContrast, Overlap, OffScreen, CoversFace }
 
 /// <summary>
 /// One fault of one element: <see cref="path"/> names it from its canvas down ("HUD/Currency/CurrencyText");
@@ -43,9 +48,13 @@ public sealed record LayoutFinding(LayoutFault fault, string path, string detail
         LayoutFault.SmallText => "text too small",
         LayoutFault.LowContrast => "low contrast",
         LayoutFault.Overlap => "controls overlap",
+        LayoutFault.CoversFace => "covers the face",
         _ => "off screen",
     };
 }
+
+/// <summary>A part of the picture the UI must leave in view (an eye, a brow, the lips), in screen pixels (y up).</summary>
+public readonly record struct KeepClear(string name, Rect screenRect);
 
 /// <summary>
 /// A finding that is meant: the scene (or "*" for every scene), the end of the element's path, the fault
