@@ -149,7 +149,7 @@ public static class DailyBonusScreens
         var timer = UiBuilder.Panel(card, "TimerBase", Color.FromHex("#F3E8FF"), 40, size: (700, 140), position: (0, 100), anchor: AnchorPreset.BottomCenter, shadow: false);
         var time = UiBuilder.Text(timer, "Available In 00:00:00", 54, Purple, bold: true, size: (680, 120), name: "TimeText");
         var close = UiBuilder.Button(card, "\u2715", ui.OnCloseClick, size: (110, 110), position: (-30, -30), anchor: AnchorPreset.TopRight,
-            color: Color.FromHex("#FFB3C9"), name: "CloseButton", fontSize: 56, cornerRadius: 55);
+            color: CloseFill, textColor: Ink, name: "CloseButton", fontSize: 56, cornerRadius: 55);
         close.transform.SetAsLastSibling();
 
         ui.DayText = day;

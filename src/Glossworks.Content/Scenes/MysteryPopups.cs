@@ -17,7 +17,7 @@ namespace Glossworks.Content.Scenes;
 /// </summary>
 public static class MysteryPopups
 {
-    private static readonly Color Mint = Color.FromHex("#2FC79A");
+    private static readonly Color Mint = Green;
 
     /// <summary>The prize of the placed box.</summary>
     public static readonly MysteryReward DefaultReward = new(150);
@@ -392,7 +392,7 @@ public static class MysteryPopups
         head.shadowColor = new Color(0.35f, 0.1f, 0.25f, 0.25f); head.shadowOffset = new Vector2(0, -6); head.shadowSoftness = 14;
         UiBuilder.Text(head, "MINI STORE", 58, Color.white, bold: true, name: "Label").shadowColor = new Color(0, 0, 0, 0.18f);
         var close = UiBuilder.Button(card, "\u2715", shop.ExitShopClick, size: (96, 96), position: (-26, 30), anchor: AnchorPreset.TopRight,
-            color: Color.FromHex("#FFB3C9"), name: "ExitShopButton", fontSize: 48, cornerRadius: 48);
+            color: CloseFill, textColor: Ink, name: "ExitShopButton", fontSize: 48, cornerRadius: 48);
         _ = close;
 
         string[] captions = { "LIPSTICK", "FRAME", "FREE FRAME" };
@@ -423,7 +423,7 @@ public static class MysteryPopups
         rewardText.outlineColor = Color.white;
 
         var buy = UiBuilder.Button(cell, "", slot.OnClick, size: (250, 100), position: (0, 34), anchor: AnchorPreset.BottomCenter,
-            color: Color.FromHex("#3FA9F5"), name: "DiamondPurchaseButton", cornerRadius: 50);
+            color: Blue, name: "DiamondPurchaseButton", cornerRadius: 50);
         UiBuilder.Image(buy, "Diamond", GamePictures.Diamond, size: (62, 62), position: (-62, 0)).preserveAspect = true;
         var price = UiBuilder.Text(buy, "350", 48, Color.white, TextAnchor.MiddleLeft, bold: true, size: (140, 90), position: (42, 0),
             name: "PrizeTxt", bestFit: true);

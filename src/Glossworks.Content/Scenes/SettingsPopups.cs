@@ -80,7 +80,7 @@ public static class SettingsPopups
         var card = UiBuilder.Panel(canvas, "Card", Cream, 64, size: (880, 980), position: (0, 0));
         Header(card, "SETTINGS", Pink, fontSize: 92);
         var close = UiBuilder.Button(card, "\u2715", popup.CloseBtn, size: (110, 110), position: (-30, -30), anchor: AnchorPreset.TopRight,
-            color: Color.FromHex("#FFB3C9"), name: "CloseButton", fontSize: 56, cornerRadius: 55);
+            color: CloseFill, textColor: Ink, name: "CloseButton", fontSize: 56, cornerRadius: 55);
         close.sceneObject.transform.SetAsLastSibling();
 
         // the three switches share one white panel, a row each

@@ -24,8 +24,6 @@ public static class StoreScene
 {
     public const string Name = "StoreScene";
 
-    internal static readonly Color PinkLight = Color.FromHex("#FFB3C9");
-    internal static readonly Color Green = Color.FromHex("#3CCB7F");
     internal static readonly Color Gold = Color.FromHex("#FFC24B");
     internal static readonly Color Tile = Color.FromHex("#FFF1F6");
     internal static readonly Color Cream = Color.FromHex("#FFF9FB");
@@ -105,7 +103,7 @@ public static class StoreScene
         {
             var (name, kind) = tabs[i];
             var group = UiBuilder.Rect(canvas, kind + "Store", stretch: true);
-            var area = UiBuilder.Rect(group, "PageArea", (0, 1200), (0, -560), AnchorPreset.StretchTop);
+            var area = UiBuilder.Rect(group, "PageArea", (0, 1200), (0, tabs.Length > 1 ? -560 : -470), AnchorPreset.StretchTop);
             area.sceneObject.AddComponent<RectMask2D>();
             var hit = area.sceneObject.AddComponent<Image>();
             hit.color = Color.clear;
@@ -138,6 +136,8 @@ public static class StoreScene
             tabButtons.Add(tab);
         }
         ui.TabButtons = tabButtons.ToArray();
+        // one kind of item only: the title says it, a lone tab under it would say it twice
+        if (tabs.Length < 2) tabRow.sceneObject.SetActive(false);
         canvas.sceneObject.AddComponent(ui);
         return ui;
     }
@@ -172,17 +172,19 @@ public static class StoreScene
 
         var card = UiBuilder.Panel(rt, "Card", Cream, 70, size: (960, 1150), position: (0, 0));
         card.outlineColor = Color.FromHex("#FFD6E4"); card.outlineWidth = 5;
-        var ribbon = UiBuilder.Image(card, "TitleRibbon", color: Color.white, size: (460, 110), position: (0, 50), anchor: AnchorPreset.TopCenter,
-            cornerRadius: 55);
+        // the ribbon hangs just inside the card's top edge: the page area's mask would cut anything above the card
+        var ribbon = UiBuilder.Image(card, "TitleRibbon", color: Color.white, size: (460, 100), position: (0, -34), anchor: AnchorPreset.TopCenter,
+            cornerRadius: 50);
         ribbon.gradientTop = Color.Lerp(Purple, Color.white, 0.3f); ribbon.gradientBottom = Purple;
         ribbon.shadowColor = new Color(0.3f, 0.1f, 0.4f, 0.3f); ribbon.shadowOffset = new Vector2(0, -8); ribbon.shadowSoftness = 18;
         var title = UiBuilder.Text(ribbon, "COMMON", 58, Color.white, bold: true, name: "TitleText");
         title.shadowColor = new Color(0, 0, 0, 0.2f);
 
-        var holder = UiBuilder.Rect(card, "ItemsHolder", (870, 870), (0, -85), AnchorPreset.TopCenter);
-        UiBuilder.Grid(holder, (270, 270), (30, 30), columns: 3, childAlignment: TextAnchor.MiddleCenter);
+        var holder = UiBuilder.Rect(card, "ItemsHolder", (830, 830), (0, -122), AnchorPreset.TopCenter);
+        UiBuilder.Grid(holder, (260, 260), (25, 25), columns: 3, childAlignment: TextAnchor.MiddleCenter);
+        ribbon.transform.SetAsLastSibling(); // over the first row's tiles
 
-        var marker = UiBuilder.Image(rt, "SelectedItemMarker", color: Color.white, size: (298, 298), cornerRadius: 58);
+        var marker = UiBuilder.Image(rt, "SelectedItemMarker", color: Color.white, size: (288, 288), cornerRadius: 58);
         marker.gradientTop = Gold; marker.gradientBottom = Color.FromHex("#FF8A3D");
         marker.shadowColor = new Color(1f, 0.6f, 0.2f, 0.55f); marker.shadowSoftness = 26;
         marker.sceneObject.SetActive(false);
@@ -193,9 +195,9 @@ public static class StoreScene
         var buy = UiBuilder.Button(own, "", page.OnBuyClick, size: (560, 150), color: Green, name: "BuyButton", cornerRadius: 85);
         var diamond = UiBuilder.Image(buy, "Diamond", GamePictures.Diamond, size: (96, 96), position: (-120, 4));
         diamond.preserveAspect = true;
-        var amount = UiBuilder.Text(buy, "350", 80, Color.white, TextAnchor.MiddleLeft, bold: true, size: (320, 140), position: (110, 0),
-            name: "AmountText");
-        amount.shadowColor = new Color(0, 0, 0, 0.22f); amount.shadowOffset = new Vector2(0, -4);
+        var amount = DiamondCount(buy, "350", TypeSizes.Heading, box: (320, 140), position: (110, 0), alignment: TextAnchor.MiddleLeft, name: "AmountText");
+        // short of diamonds the button cannot be pressed: the palette's disabled look keeps the price readable
+        DisabledLook.Add(buy);
         // the page starts and stops the pulse as the diamonds cover the price or not
         var glow = GlowButtons.Add(buy, autoStart: false);
 
@@ -259,7 +261,7 @@ public static class StoreScene
     private static SceneObject CellTemplate(World w, ContentLibrary lib)
     {
         var root = w.CreateTemplate("StoreItem");
-        root.AddComponent<RectTransform>().SetSize(new Vector2(270, 270));
+        root.AddComponent<RectTransform>().SetSize(new Vector2(260, 260));
         var tile = UiBuilder.Image(root.transform.GetComponent<RectTransform>()!, "Tile", color: Color.white, stretch: true, cornerRadius: 46,
             raycastTarget: true);
         tile.gradientTop = Color.white; tile.gradientBottom = Tile;
@@ -269,10 +271,12 @@ public static class StoreScene
         image.rectTransform.Stretch(10, 10, 10, 10);
         var sprite = UiBuilder.Image(tile, "FrameImage", stretch: true, preserveAspect: true);
         sprite.rectTransform.Stretch(22, 22, 22, 22);
-        var lockBase = UiBuilder.Image(tile, "Lock", color: Color.FromHex("#F3E6EE"), stretch: true, cornerRadius: 46);
+        // a locked item shows through a pale veil, with a small padlock in its corner: what is to be won, not a blank
+        var lockBase = UiBuilder.Image(tile, "Lock", color: Color.FromHex("#F3E6EEB0"), stretch: true, cornerRadius: 46);
         lockBase.rectTransform.Stretch(4, 4, 4, 4);
-        UiBuilder.Image(lockBase, "LockIcon", Icon(lib, "Lock"), size: (120, 120)).preserveAspect = true;
-        UiBuilder.Text(lockBase, "?", 52, Color.FromHex("#D5A9C0"), bold: true, size: (100, 60), position: (0, 30), anchor: AnchorPreset.BottomCenter);
+        var padlock = UiBuilder.Circle(lockBase, "LockBadge", 78, Color.white, position: (-44, -44), anchor: AnchorPreset.TopRight);
+        padlock.shadowColor = new Color(0.35f, 0.1f, 0.25f, 0.2f); padlock.shadowOffset = new Vector2(0, -4); padlock.shadowSoftness = 10;
+        UiBuilder.Image(padlock, "LockIcon", Icon(lib, "Lock"), size: (52, 52)).preserveAspect = true;
         var button = root.AddComponent<Button>();
         button.targetGraphic = tile;
         button.transition = Transition.None;

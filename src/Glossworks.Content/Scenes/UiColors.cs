@@ -1,5 +1,6 @@
 using Glossworks.Engine;
 using Glossworks.Engine.Ui;
+using static Glossworks.Content.Scenes.UiColors;
 
 namespace Glossworks.Content.Scenes;
 
@@ -21,26 +22,74 @@ public static class UiColors
     public static readonly Color GoldLight = Color.FromHex("#FFE08A");
     public static readonly Color Cream = Color.FromHex("#FFF7FA");
     public static readonly Color Soft = Color.FromHex("#7A5C6E");
+    /// <summary>Buttons that give something (buy, free, use): white reads on it.</summary>
+    public static readonly Color Green = Color.FromHex("#1E9457");
+    /// <summary>Buttons that pay with diamonds.</summary>
+    public static readonly Color Blue = Color.FromHex("#1F78C8");
+    /// <summary>The face of the small round close buttons; their cross is <see cref="Ink"/>.</summary>
+    public static readonly Color CloseFill = Color.FromHex("#FFD3E0");
     /// <summary>A button that cannot be pressed yet: a pale mauve face with dark text, still readable.</summary>
     public static readonly Color DisabledFill = Color.FromHex("#E6DAE1");
     public static readonly Color DisabledText = Color.FromHex("#5E4757");
     /// <summary>The pills that hold the diamond count and the keys over the face and the panels.</summary>
     public static readonly Color CountPill = Color.FromHex("#7A2F5AE0");
 
-    /// <summary>The diamond count wherever it shows: white bold on <see cref="CountPill"/>.</summary>
+    /// <summary>
+    /// The diamond count wherever it shows: white bold, on a <see cref="CountPill"/> or a coloured button;
+    /// over light panels it takes a dark edge of the pill's colour so that it stays white there too.
+    /// </summary>
     public static Text DiamondCount(Component parent, string text, float size, (float x, float y)? box = null, (float x, float y)? position = null,
-        AnchorPreset anchor = AnchorPreset.Center, TextAnchor alignment = TextAnchor.MiddleCenter, string name = "DiamondCount")
+        AnchorPreset anchor = AnchorPreset.Center, TextAnchor alignment = TextAnchor.MiddleCenter, string name = "DiamondCount", bool onLight = false)
     {
         var t = UiBuilder.Text(parent, text, size, Color.white, alignment, bold: true, size: box, position: position, anchor: anchor, name: name);
+        if (onLight) { t.outlineColor = CountPill with { a = 1f }; t.outlineWidth = 7; }
         return t;
     }
+}
 
-    /// <summary>Gives a button the look of one that cannot be pressed (or back its normal look).</summary>
-    public static void ShowDisabled(Image face, Text? label, bool disabled, Color normalTop, Color normalBottom, Color normalText)
+/// <summary>
+/// The one look of a button that cannot be pressed: while its selectable is not interactable its face
+/// turns <see cref="UiColors.DisabledFill"/> and its texts <see cref="UiColors.DisabledText"/> (readable, in
+/// the palette), and back when it can be pressed again. Replaces the grey state tint, which washes the label out.
+/// </summary>
+public sealed class DisabledLook : Component
+{
+    public Selectable? button;
+    public Image? face;
+    public Text[] labels = Array.Empty<Text>();
+    private Color? _top, _bottom, _color;
+    private Color[] _labelColors = Array.Empty<Color>();
+    private bool _shown;
+
+    public static DisabledLook Add(Selectable button)
     {
-        face.gradientTop = disabled ? DisabledFill : normalTop;
-        face.gradientBottom = disabled ? DisabledFill : normalBottom;
-        if (label != null) label.color = disabled ? DisabledText : normalText;
+        var look = button.sceneObject.AddComponent<DisabledLook>();
+        look.button = button;
+        look.face = button.targetGraphic as Image;
+        look.labels = button.sceneObject.GetComponentsInChildren<Text>(true);
+        button.colors = button.colors with { disabledColor = Color.white };
+        return look;
+    }
+
+    protected override void LateUpdate() => Refresh();
+
+    public void Refresh()
+    {
+        if (button == null) return;
+        bool off = !button.IsInteractable();
+        if (off == _shown) return;
+        _shown = off;
+        if (off)
+        {
+            if (face != null) { _top = face.gradientTop; _bottom = face.gradientBottom; _color = face.color; face.gradientTop = null; face.gradientBottom = null; face.color = DisabledFill; }
+            _labelColors = labels.Select(l => l.color).ToArray();
+            foreach (var l in labels) l.color = DisabledText;
+        }
+        else
+        {
+            if (face != null) { face.gradientTop = _top; face.gradientBottom = _bottom; face.color = _color ?? face.color; }
+            for (int i = 0; i < labels.Length && i < _labelColors.Length; i++) labels[i].color = _labelColors[i];
+        }
     }
 }
 

@@ -98,15 +98,16 @@ public sealed class StorePage : Component
 
     private IEnumerator<object?> LoadPictures()
     {
+        // every item shows its picture, the locked ones behind their lock's veil: the page shows what there is to win
+        var cells = itemsInStore.Where(c => c.Unlocked).Concat(itemsInStore.Where(c => !c.Unlocked)).ToList();
         if (Data.ItemsType == StoreItemType.PhotoFrame)
         {
-            foreach (var cell in itemsInStore.ToList())
-                if (cell.Unlocked) cell.SetItemSprite();
+            foreach (var cell in cells) cell.SetItemSprite();
             yield break;
         }
-        foreach (var cell in itemsInStore.ToList())
+        foreach (var cell in cells)
         {
-            if (!cell.Unlocked || cell.IsDestroyed) continue;
+            if (cell.IsDestroyed) continue;
             RenderItemImage(cell);
             yield return new WaitForSeconds(0.01f);
         }
