@@ -20,8 +20,7 @@ namespace Glossworks.Content.Scenes;
 /// </summary>
 public static class LevelClearScreen
 {
-    private static readonly Color Purple = Color.FromHex("#8C6BFF");
-    private static readonly Color Gold = Color.FromHex("#FFB627");
+    private static readonly Color Orange = Color.FromHex("#D9501A");
     private static readonly Color PhoneBody = Color.FromHex("#2E2436");
 
     /// <summary>Size of the photo the phone shows (the gallery photo has the same size).</summary>
@@ -110,7 +109,7 @@ public static class LevelClearScreen
         UiBuilder.Image(avatar, "AvatarHeart", LevelClearPictures.Heart, Color.white, size: (36, 36));
         UiBuilder.Text(glass, "glossworks", 38, Ink, TextAnchor.MiddleLeft, bold: true, size: (360, 60), position: (110, -64),
             anchor: AnchorPreset.TopLeft, name: "UserName");
-        UiBuilder.Text(glass, "•••", 40, new Color(0.6f, 0.55f, 0.6f), size: (90, 60), position: (-20, -64), anchor: AnchorPreset.TopRight, name: "More");
+        UiBuilder.Text(glass, "•••", 40, Soft, size: (90, 60), position: (-20, -64), anchor: AnchorPreset.TopRight, name: "More");
 
         var photoTexture = new RenderTexture(PhotoSize, PhotoSize, depthBits: 24) { name = "LevelClearPhoto" };
         var photo = UiBuilder.RawImage(glass, "Photo", photoTexture, size: (556, 556), position: (0, -130), anchor: AnchorPreset.TopCenter);
@@ -138,8 +137,9 @@ public static class LevelClearScreen
         hearts.rate = 9f; hearts.burst = 3; hearts.size = 54f; hearts.lifetime = 1.5f;
         hearts.velocity = new Vector2(0f, 300f); hearts.spread = 28f; hearts.endScale = 1.5f;
 
-        UiBuilder.Image(glass, "Caption1", color: new Color(0.93f, 0.9f, 0.93f), size: (480, 26), position: (0, -800), anchor: AnchorPreset.TopCenter, cornerRadius: 13);
-        UiBuilder.Image(glass, "Caption2", color: new Color(0.93f, 0.9f, 0.93f), size: (320, 26), position: (-80, -846), anchor: AnchorPreset.TopCenter, cornerRadius: 13);
+        // the post's caption, under the likes
+        UiBuilder.Text(glass, "New look, fresh gloss <color=#C92A62><b>#glossworks</b></color>", TypeSizes.Body, Soft, TextAnchor.UpperLeft,
+            size: (500, 110), position: (30, -790), anchor: AnchorPreset.TopLeft, name: "Caption").rectTransform.pivot = new Vector2(0f, 1f);
 
         var camObj = w.CreateObject("PhotoCamera");
         camObj.transform.position = new Vector3(0f, 0.25f, -9f);
@@ -172,8 +172,8 @@ public static class LevelClearScreen
         var box = UiBuilder.Rect(bottom, "MysteryBoxBase", (900, 170), (0, -40), AnchorPreset.TopCenter);
         var gift = UiBuilder.Image(box, "Gift", LevelClearPictures.Gift, size: (170, 170), position: (0, 0), anchor: AnchorPreset.MiddleLeft);
         gift.preserveAspect = true;
-        UiBuilder.Text(box, "MYSTERY BOX", 44, Purple, TextAnchor.MiddleLeft, bold: true, size: (600, 60), position: (200, 40),
-            anchor: AnchorPreset.MiddleLeft, name: "MysteryLabel").outlineColor = Color.white;
+        UiBuilder.Text(box, "MYSTERY BOX", TypeSizes.Body, Purple, TextAnchor.MiddleLeft, bold: true, size: (600, 60), position: (200, 40),
+            anchor: AnchorPreset.MiddleLeft, name: "MysteryLabel");
         var bar = UiBuilder.ProgressBar(box, 0f, 100f, 0f, size: (680, 62), position: (200, -30), anchor: AnchorPreset.MiddleLeft,
             name: "MysteryBoxFillProgressBar", fillColor: Purple);
         var percent = UiBuilder.Text(bar, "0%", 44, Color.white, bold: true, name: "MysteryBoxFillProgressText");
@@ -182,7 +182,7 @@ public static class LevelClearScreen
         var offers = UiBuilder.Rect(bottom, "Offers", (1080, 190), (0, 250), AnchorPreset.BottomCenter);
         var double2x = OfferButton(offers, "2X FILL", screen.On2xMysteryProgressButtonClick, Purple, "mystery2xButton");
         var tripleHolder = UiBuilder.Rect(offers, "TripleFillOffer", (700, 190));
-        var triple3x = OfferButton(tripleHolder, "3X FILL", screen.On3xMysteryProgressButtonClick, Color.FromHex("#FF7A45"), "mystery3xButton");
+        var triple3x = OfferButton(tripleHolder, "3X FILL", screen.On3xMysteryProgressButtonClick, Orange, "mystery3xButton");
         var ribbon = UiBuilder.Panel(tripleHolder, "Ribbon", Gold, 24, size: (200, 56), position: (230, 70), shadow: false);
         UiBuilder.Text(ribbon, "FULL!", 34, Color.FromHex("#6B3F00"), bold: true);
         var frameOffer = OfferButton(offers, "AWESOME FRAME", screen.OnAwsomeFrameBtnClick, Pink, "AwsomeFrameButton");
@@ -252,13 +252,15 @@ public static class LevelClearScreen
         var area = UiBuilder.Rect(panel, "ExoticLevelBottomBase", (1080, 640), (OffScreen.X, OffScreen.Y), AnchorPreset.BottomCenter);
         // the card stands above the claim button with a gap, as the mystery box does above its offers
         var card = UiBuilder.Panel(area, "Card", Color.white, 60, size: (860, 200), position: (0, -10), anchor: AnchorPreset.TopCenter);
-        UiBuilder.Text(card, "EXOTIC REWARD", 46, Purple, bold: true, size: (800, 64), position: (0, -16), anchor: AnchorPreset.TopCenter, name: "ExoticTitle");
-        var row = UiBuilder.Rect(card, "Amount", (500, 110), (0, -30));
-        var diamond = UiBuilder.Image(row, "Diamond", GamePictures.Diamond, size: (96, 96), position: (130, 0), anchor: AnchorPreset.MiddleLeft);
+        UiBuilder.Text(card, "EXOTIC REWARD", TypeSizes.Body, Purple, bold: true, size: (800, 64), position: (0, -16), anchor: AnchorPreset.TopCenter, name: "ExoticTitle");
+        // the diamonds won on the count pill, as the HUD shows them
+        var row = UiBuilder.Panel(card, "Amount", CountPill, 50, size: (420, 100), position: (0, -40), shadow: false);
+        var diamond = UiBuilder.Image(row, "Diamond", GamePictures.Diamond, size: (80, 80), position: (70, 0), anchor: AnchorPreset.MiddleLeft);
         diamond.preserveAspect = true;
-        var amount = UiBuilder.Text(row, "0", 88, Ink, TextAnchor.MiddleLeft, bold: true, size: (300, 110), position: (250, 0),
-            anchor: AnchorPreset.MiddleLeft, name: "ExoticRewardTxt");
-        var twice = OfferButton(area, "CLAIM 2X", screen.OnExoticLevelReward2xClick, Color.FromHex("#22C1A4"), "ExoticLevel2xRewardBtn");
+        var amount = DiamondCount(row, "0", TypeSizes.Heading, box: (280, 100), position: (130, 0), anchor: AnchorPreset.MiddleLeft,
+            alignment: TextAnchor.MiddleLeft, name: "ExoticRewardTxt");
+        amount.rectTransform.pivot = new Vector2(0f, 0.5f);
+        var twice = OfferButton(area, "CLAIM 2X", screen.OnExoticLevelReward2xClick, Green, "ExoticLevel2xRewardBtn");
         // anchored to the bottom but pivoted in its middle, so that the pulse grows it evenly and not up into the card
         twice.rectTransform.SetAnchors(AnchorPreset.BottomCenter, setPivot: false);
         twice.rectTransform.anchoredPosition = new Vector2(0, 325);

@@ -79,8 +79,11 @@ public static class LayoutChecker
         if (fill.a < rules.minVisibleAlpha || string.IsNullOrWhiteSpace(text.GetParsedText())) return;
         var layout = text.GetLayout();
         if (layout.runs.Count == 0) return;
-        string path = PathOf(text.sceneObject);
         var m = item.toScreen;
+        var ink = InkBounds(layout, m);
+        // wholly outside the screen (a panel waiting to slide in) nobody sees it: nothing to judge
+        if (!ink.Overlaps(screen)) return;
+        string path = PathOf(text.sceneObject);
         float pixelsPerUnit = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
         float canvasScale = item.canvas.scaleFactor <= 0 ? 1f : item.canvas.scaleFactor;
         float size = layout.fontSize * pixelsPerUnit / canvasScale;
@@ -94,7 +97,6 @@ public static class LayoutChecker
             findings.Add(new LayoutFinding(LayoutFault.TextClipped, path,
                 $"by its box: needs {layout.size.X:0}x{layout.size.Y:0}, has {box.width:0}x{box.height:0}"));
 
-        var ink = InkBounds(layout, m);
         if (item.clip is { } clip && !Inside(ink, clip, rules.tolerance))
             findings.Add(new LayoutFinding(LayoutFault.TextClipped, path, "by a mask"));
         if (!Inside(ink, screen, rules.tolerance))
@@ -150,6 +152,7 @@ public static class LayoutChecker
             var rt = o.GetComponent<RectTransform>();
             if (rt == null) continue;
             var rect = UiDrawList.Bounds(UiDrawList.ToMatrix3x2(rt.transform.localToWorldMatrix), rt.rect);
+            if (!rect.Overlaps(screen)) continue; // out of sight and out of reach
             var hit = es.Raycast(rect.center);
             if (hit == null || !IsAtOrBelow(hit.Value.gameObject, o)) continue;
             controls.Add((o, rect));

@@ -133,7 +133,7 @@ public class StoreScreenTests
     // ---------------- pictures ----------------
 
     [Fact]
-    public void Owned_tools_get_their_own_rendered_picture_from_a_camera_that_sees_only_the_item_layer()
+    public void Every_tool_gets_its_own_rendered_picture_from_a_camera_that_sees_only_the_item_layer_the_locked_ones_under_their_lock()
     {
         using var f = new StoreFixture();
         f.Own("lipstick_4", "lasergun_3");
@@ -142,8 +142,10 @@ public class StoreScreenTests
         var cells = f.StoreOf(StoreItemType.Lipstick).pages.Concat(f.StoreOf(StoreItemType.LaserGun).pages).SelectMany(p => p.itemsInStore).ToList();
         var owned = cells.Where(c => c.Unlocked).ToList();
         Assert.Equal(new[] { "lipstick_0", "lipstick_4", "lasergun_0", "lasergun_3" }.Order(), owned.Select(c => c.ItemID).Order());
-        foreach (var cell in owned)
+        foreach (var cell in cells)
         {
+            // a locked item shows what it holds, veiled by its lock
+            Assert.Equal(!cell.Unlocked, cell.Lock!.activeSelf);
             Assert.True(cell.IsItemImageRnedered);
             Assert.NotNull(cell.itemImageTexture);
             Assert.Same(cell.itemImageTexture, cell.itemImage!.texture);
@@ -151,12 +153,11 @@ public class StoreScreenTests
             var render = Assert.Single(f.Renderer.Renders, r => r.Target == cell.itemImageTexture);
             Assert.Equal(1 << layer, render.Camera.cullingMask);
         }
-        Assert.Equal(owned.Count, owned.Select(c => c.itemImageTexture).Distinct().Count());
-        Assert.All(cells.Where(c => !c.Unlocked), c => Assert.Null(c.itemImageTexture));
+        Assert.Equal(cells.Count, cells.Select(c => c.itemImageTexture).Distinct().Count());
 
         // every model stands in its own rig, on the item layer, the rigs put away after their one render
         var rigs = f.World.FindObjectsOfType<StoreItemRender>(includeInactive: true).Where(r => r.RenderObj != null).ToList();
-        Assert.Equal(owned.Count, rigs.Count);
+        Assert.Equal(cells.Count, rigs.Count);
         Assert.All(rigs, r => Assert.False(r.sceneObject.activeSelf));
         foreach (var rig in rigs)
         {
@@ -167,7 +168,7 @@ public class StoreScreenTests
         // lipsticks show a fully saturated, fully bright colour
         var lipstickColours = rigs.Select(r => r.RenderObj!).Where(m => m.name.Contains("lipstick"))
             .Select(m => m.GetComponentInChildren<MeshRenderer>(true)!.material!.color).ToList();
-        Assert.Equal(2, lipstickColours.Count);
+        Assert.Equal(cells.Count(c => c.ItemID.StartsWith("lipstick", StringComparison.Ordinal)), lipstickColours.Count);
         Assert.All(lipstickColours, c =>
         {
             var ch = new[] { c.r, c.g, c.b };
@@ -177,31 +178,35 @@ public class StoreScreenTests
     }
 
     [Fact]
-    public void An_unlocked_item_gets_its_picture_when_the_draw_ends()
+    public void A_won_item_keeps_its_picture_and_loses_its_lock_when_the_draw_ends()
     {
         using var f = new StoreFixture();
         f.Data.primaryCurrency = 5000;
         f.Open();
         var page = f.Page(CoinLipsticks);
         var cell = page.itemsInStore.Single(c => c.ItemID == "lipstick_4");
-        Assert.Null(cell.itemImageTexture);
+        var picture = cell.itemImageTexture;
+        Assert.NotNull(picture);
+        Assert.True(cell.Lock!.activeSelf);
         page.OnBuyClick();
         f.Host.Run(2.5f);
-        Assert.NotNull(cell.itemImageTexture);
+        Assert.False(cell.Lock.activeSelf);
+        Assert.Same(picture, cell.itemImageTexture);
         Assert.Contains(f.Renderer.Renders, r => r.Target == cell.itemImageTexture);
     }
 
     [Fact]
-    public void Owned_frames_show_their_frame_picture_and_locked_ones_none()
+    public void Every_frame_shows_its_picture_the_locked_ones_under_their_lock()
     {
         using var f = new StoreFixture();
         f.Own("frame_3", "frame_9");
         f.Open(FrameStoreScene.Name);
         foreach (var cell in f.StoreOf(StoreItemType.PhotoFrame).pages.SelectMany(p => p.itemsInStore))
         {
-            bool owned = cell.ItemID is "frame_3" or "frame_9";
-            Assert.Equal(owned, cell.itemSprite!.sceneObject.activeSelf);
-            if (owned) Assert.Same(f.World.Assets.Load<Sprite>("Frames/" + cell.ItemID), cell.itemSprite.sprite);
+            if (cell.ItemID is "frame_3" or "frame_9") Assert.True(cell.Unlocked);
+            Assert.True(cell.itemSprite!.sceneObject.activeSelf);
+            Assert.Same(f.World.Assets.Load<Sprite>("Frames/" + cell.ItemID), cell.itemSprite.sprite);
+            Assert.Equal(!cell.Unlocked, cell.Lock!.activeSelf);
             Assert.Null(cell.itemImageTexture);
         }
     }
