@@ -61,9 +61,10 @@ public static class ChestRoomScreen
         BestPrize(w, root, canvas, room);
         room.boxesList = Grid(canvas, room);
 
-        var hint = UiBuilder.Text(canvas, "One key opens one chest", 46, Color.white, bold: true, size: (900, 80), position: (0, 70),
+        var hint = UiBuilder.Text(canvas, "One key opens one chest", TypeSizes.Label, Color.white, bold: true, size: (900, 80), position: (0, 70),
             anchor: AnchorPreset.BottomCenter, name: "Hint");
-        hint.outlineColor = Color.FromHex("#E0578A");
+        hint.outlineColor = PinkDeep;
+        hint.outlineWidth = 6;
 
         room.NewLipstickPopupTemplate = RewardPopups.TemplatesOf(w, lib).chestPrize;
         root.AddComponent(room);
@@ -113,7 +114,8 @@ public static class ChestRoomScreen
         var diamond = UiBuilder.Rect(canvas, "DiamondBestRewardObj", (PreviewSize, PreviewSize), (0, PreviewY));
         UiBuilder.Image(diamond, "Diamond", ChestPictures.BigDiamond, size: (360, 360), position: (0, 60), preserveAspect: true);
         var amount = UiBuilder.Text(diamond, "300", 110, Color.white, bold: true, size: (500, 130), position: (0, -150), name: "Amount");
-        amount.outlineColor = Color.FromHex("#2F86D6");
+        // the diamond count's one look: white with the count pill's dark edge
+        amount.outlineColor = CountPill with { a = 1f };
         amount.outlineWidth = 8;
         diamond.sceneObject.SetActive(false);
 

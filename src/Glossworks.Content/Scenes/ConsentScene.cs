@@ -71,6 +71,7 @@ public static class ConsentScene
 
         var play = UiBuilder.Button(canvas, "PLAY", preloader.OnPlayButtonEvent, size: (620, 170), position: (0, 105),
             anchor: AnchorPreset.BottomCenter, color: Pink, name: "PlayButton", fontSize: 84);
+        DisabledLook.Add(play); // until the agreement is ticked
 
         preloader.agreeButton = agree;
         preloader.moreInfo = moreLine.sceneObject;

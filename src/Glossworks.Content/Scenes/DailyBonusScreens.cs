@@ -241,7 +241,9 @@ public static class DailyBonusScreens
         UiBuilder.Blocker(canvas, "Dim", new Color(0.12f, 0.04f, 0.1f, 0.86f));
         UiBuilder.Text(canvas, "CHALLENGE COMPLETE!", 86, Color.white, bold: true, size: (960, 140), position: (0, 600), name: "Title", bestFit: true)
             .outlineColor = Pink;
-        UiBuilder.Text(canvas, "Your daily reward is waiting", 50, Color.FromHex("#FFE3EC"), size: (900, 80), position: (0, 500), name: "Subtitle");
+        var subtitle = UiBuilder.Text(canvas, "Your daily reward is waiting", TypeSizes.Label, Color.white, bold: true, size: (900, 80), position: (0, 500), name: "Subtitle");
+        subtitle.outlineColor = PinkDeep;
+        subtitle.outlineWidth = 6;
         var ray1 = UiBuilder.Image(canvas, "Ray1", s_rays.Value, new Color(1f, 0.85f, 0.4f, 0.8f), size: (1150, 1150), position: (0, 200));
         var ray2 = UiBuilder.Image(canvas, "Ray2", s_rays.Value, new Color(1f, 1f, 1f, 0.45f), size: (900, 900), position: (0, 200));
         ray2.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 14f);
@@ -251,7 +253,8 @@ public static class DailyBonusScreens
         var diamond = UiBuilder.Rect(holder, "Diamont", (480, 220), (0, 0));
         UiBuilder.Image(diamond, "Gem", GamePictures.Diamond, size: (150, 150), position: (-110, 0), preserveAspect: true);
         var count = UiBuilder.Text(diamond, "+0", 96, Color.white, bold: true, size: (300, 140), position: (90, 0), name: "DiamontCountText");
-        count.outlineColor = Purple;
+        count.outlineColor = CountPill with { a = 1f };
+        count.outlineWidth = 8;
 
         var chest = ChestBox(canvas);
         // the light from the opened lid stays level: it is not part of the turning chest

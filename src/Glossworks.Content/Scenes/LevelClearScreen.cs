@@ -107,9 +107,9 @@ public static class LevelClearScreen
         // a post: avatar and name, the photo, the likes and a caption
         var avatar = UiBuilder.Circle(glass, "Avatar", 64, Pink, position: (30, -62), anchor: AnchorPreset.TopLeft);
         UiBuilder.Image(avatar, "AvatarHeart", LevelClearPictures.Heart, Color.white, size: (36, 36));
-        UiBuilder.Text(glass, "glossworks", 38, Ink, TextAnchor.MiddleLeft, bold: true, size: (360, 60), position: (110, -64),
+        UiBuilder.Text(glass, "glossworks", TypeSizes.Body, Ink, TextAnchor.MiddleLeft, bold: true, size: (360, 60), position: (110, -64),
             anchor: AnchorPreset.TopLeft, name: "UserName");
-        UiBuilder.Text(glass, "•••", 40, Soft, size: (90, 60), position: (-20, -64), anchor: AnchorPreset.TopRight, name: "More");
+        UiBuilder.Text(glass, "•••", TypeSizes.Body, Soft, size: (90, 60), position: (-20, -64), anchor: AnchorPreset.TopRight, name: "More");
 
         var photoTexture = new RenderTexture(PhotoSize, PhotoSize, depthBits: 24) { name = "LevelClearPhoto" };
         var photo = UiBuilder.RawImage(glass, "Photo", photoTexture, size: (556, 556), position: (0, -130), anchor: AnchorPreset.TopCenter);

@@ -166,16 +166,17 @@ public static class MysteryPopups
         item.sceneObject.SetActive(false);
 
         var count = UiBuilder.Text(root, "+0", 120, Color.white, bold: true, size: (360, 160), position: (40, 110), name: "DiamontCountText");
-        count.outlineColor = Color.FromHex("#2B8BD8");
+        count.outlineColor = CountPill with { a = 1f };
+        count.outlineWidth = 7;
         count.shadowColor = new Color(0f, 0.1f, 0.3f, 0.4f);
         var countIcon = UiBuilder.Image(count, "Diamond", GamePictures.Diamond, size: (110, 110), position: (-40, 0), anchor: AnchorPreset.MiddleLeft);
         countIcon.preserveAspect = true;
 
         var open = VideoButton(root, "OPEN IT!", box.OnGetItNowClicked, (0, -40), Pink, "RewardAdButton");
-        var lose = TextButton(root, "No thanks", box.NoThannks, (0, -155), "loseItButton");
+        var lose = TextButton(root, "No thanks", box.NoThannks, (0, -175), "loseItButton");
         var triple = VideoButton(root, "CLAIM x3", box.Get3xDiamondBtn, (0, -40), Mint, "RewardAdButtonDiamond");
         triple.sceneObject.SetActive(false);
-        var take = TextButton(root, "Claim", box.NoThannksDiamond, (0, -155), "loseItButtonDiamond");
+        var take = TextButton(root, "Claim", box.NoThannksDiamond, (0, -175), "loseItButtonDiamond");
         take.sceneObject.SetActive(false);
         var ok = UiBuilder.Button(root, "AWESOME!", box.OkButtonClick, size: (520, 150), position: (0, -40), color: Purple, name: "OkButton", fontSize: 62);
         ok.sceneObject.SetActive(false);
@@ -430,7 +431,7 @@ public static class MysteryPopups
         price.shadowColor = new Color(0, 0, 0, 0.18f);
 
         var free = UiBuilder.Button(cell, "FREE", slot.OnClick, size: (250, 100), position: (0, 34), anchor: AnchorPreset.BottomCenter,
-            color: Mint, name: "FreePurchaseButton", fontSize: 46, cornerRadius: 50);
+            color: Mint, name: "FreePurchaseButton", fontSize: TypeSizes.Label, cornerRadius: 50);
         free.transform.Find("Label")?.GetComponent<RectTransform>()?.Stretch(80, 8, 16, 8);
         UiBuilder.Image(free, "Video", LevelClearPictures.Video, Color.white, size: (56, 56), position: (48, 0), anchor: AnchorPreset.MiddleLeft).preserveAspect = true;
 

@@ -109,7 +109,7 @@ public static class PhotoBoothPanel
         sparkles.sceneObject.SetActive(false);
 
         var finder = Viewfinder(live);
-        var badge = UiBuilder.Panel(live, "LiveBadge", new Color(0.15f, 0.08f, 0.14f, 0.55f), 28, size: (170, 56), position: (0, -44),
+        var badge = UiBuilder.Panel(live, "LiveBadge", new Color(0.15f, 0.08f, 0.14f, 0.8f), 28, size: (170, 56), position: (0, -44),
             anchor: AnchorPreset.TopCenter, shadow: false);
         UiBuilder.Circle(badge, "Dot", 22, Color.FromHex("#FF3B5C"), position: (28, 0), anchor: AnchorPreset.MiddleLeft);
         UiBuilder.Text(badge, "LIVE", 34, Color.white, TextAnchor.MiddleLeft, bold: true, size: (100, 56), position: (62, 0), anchor: AnchorPreset.MiddleLeft);

@@ -100,6 +100,8 @@ public static class TypeSizes
     public const float Title = 92f;
     public const float Heading = 72f;
     public const float Button = 60f;
+    /// <summary>Bold labels on small coloured buttons: the smallest bold size that may read at 3:1.</summary>
+    public const float Label = 48f;
     public const float Body = 44f;
     /// <summary>The counts in the HUD's slim pills.</summary>
     public const float Count = 40f;

@@ -21,7 +21,7 @@ public static class LayoutChecker
         var screen = new Rect(0, 0, Math.Max(1, world.Input.screenWidth), Math.Max(1, world.Input.screenHeight));
         var findings = new List<LayoutFinding>();
         for (int i = 0; i < items.Count; i++)
-            if (items[i].graphic is Text t) CheckText(items[i], i, t, screen, backdrop, rules, findings);
+            if (items[i].graphic is Text t && !IsCovered(items, i, rules)) CheckText(items[i], i, t, screen, backdrop, rules, findings);
         CheckControls(world, items, screen, rules, findings);
         if (keepClear is { Count: > 0 }) CheckKeepClear(items, keepClear, screen, rules, findings);
         return findings;
@@ -64,6 +64,28 @@ public static class LayoutChecker
         }
     }
 
+    /// <summary>
+    /// Whether a picture drawn later lies over the whole of a text (a popup's dimming layer, a full-screen
+    /// panel): the text is behind another screen then, and not what the player reads.
+    /// </summary>
+    private static bool IsCovered(List<UiDrawItem> items, int index, LayoutRules rules)
+    {
+        var text = (Text)items[index].graphic;
+        var layout = text.GetLayout();
+        if (layout.runs.Count == 0) return false;
+        var ink = InkBounds(layout, items[index].toScreen);
+        for (int j = index + 1; j < items.Count; j++)
+        {
+            var item = items[j];
+            if (item.graphic is Text || item.finalColor.a < rules.coverAlpha) continue;
+            var r = item.graphic is Image img ? img.DrawRect() : item.graphic.rectTransform.rect;
+            var b = UiDrawList.Bounds(item.toScreen, r);
+            if (item.clip is { } c) b = b.Intersect(c);
+            if (Inside(ink, b, 0f)) return true;
+        }
+        return false;
+    }
+
     /// <summary>The element's names from its root canvas down, joined by "/".</summary>
     public static string PathOf(SceneObject o)
     {
@@ -87,6 +109,7 @@ public static class LayoutChecker
         float pixelsPerUnit = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
         float canvasScale = item.canvas.scaleFactor <= 0 ? 1f : item.canvas.scaleFactor;
         float size = layout.fontSize * pixelsPerUnit / canvasScale;
+        if (layout.fontSize * pixelsPerUnit < 1f) return; // shrunk to nothing (a pop-in about to start): not seen
         if (size < rules.minTextSize - 0.5f)
             findings.Add(new LayoutFinding(LayoutFault.SmallText, path, $"{size:0.#} px, at least {rules.minTextSize:0} wanted"));
 
