@@ -245,9 +245,7 @@ public sealed class SubLevel : Component
                         if (!pieceHit)
                         {
                             HapticController.GetInstance()?.StartVibration(0.1f, HapticType.LightImpact);
-                            // the pitch wanders with the count, so a run of cracks does not sound like one repeated
-                            GameAudio.Play(World, SoundCues.LipCrack, 1f, 0.9f + 0.05f * (completionCount % 5));
-                            GameAudio.Play(World, SoundCues.PiecesFall, 0.7f, 0.95f + 0.04f * (completionCount % 3));
+                            PlayCrack();
                         }
                         pieceHit = true;
                         CheckAndCompleteBadLip();
@@ -264,6 +262,22 @@ public sealed class SubLevel : Component
         }
         var level = Manager?.CurrentLevel;
         if (level != null && level.currentWorkState == WorkStates.RemoveBadLip) HapticController.GetInstance()?.StopVibration();
+    }
+
+    /// <summary>Seconds between two cracks at least: a sweep through many pieces crackles instead of buzzing.</summary>
+    public const float CrackGap = 0.09f;
+    private float _lastCrack = float.NegativeInfinity, _lastFall = float.NegativeInfinity;
+
+    private void PlayCrack()
+    {
+        float now = Time.time;
+        if (now - _lastCrack < CrackGap) return;
+        _lastCrack = now;
+        // the pitch wanders with the count, so a run of cracks does not sound like one repeated
+        GameAudio.Play(World, SoundCues.LipCrack, 1f, 0.9f + 0.05f * (completionCount % 5));
+        if (now - _lastFall < 4 * CrackGap) return; // the tumbling bits overlap less often
+        _lastFall = now;
+        GameAudio.Play(World, SoundCues.PiecesFall, 0.7f, 0.95f + 0.04f * (completionCount % 3));
     }
 
     private void PlayStitchBob()

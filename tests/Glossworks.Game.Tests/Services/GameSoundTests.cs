@@ -49,6 +49,29 @@ public class GameSoundTests
     }
 
     [Fact]
+    public void Knocking_off_the_bad_lip_cracks_at_a_bounded_rate_with_the_bits_falling_and_no_brush_swish()
+    {
+        var g = new RealLevelTests.Game(1);    // level 1 starts by knocking off a bad lip
+        var audio = new RecordingAudio { Clock = () => g.World.Clock.time };
+        g.World.Services.Set<IAudio>(audio);
+        g.Start();
+        Assert.Equal(WorkStates.RemoveBadLip, g.Level.currentWorkState);
+        bool swished = false;
+        // quick sweeps across the lip: pieces come off in frame after frame
+        foreach (float y in new[] { -0.9f, -0.6f, -0.3f, 0f, 0.3f })
+        {
+            g.DragHandleTo(new Vector2(-1.8f, y), () => swished |= audio.Sounding.ContainsKey(SoundCues.PaintLoop), step: 0.3f);
+            g.DragHandleTo(new Vector2(1.8f, y), () => swished |= audio.Sounding.ContainsKey(SoundCues.PaintLoop), step: 0.3f);
+        }
+        var cracks = audio.Played.Select((p, i) => (p.Cue, At: audio.PlayedAt[i])).Where(p => p.Cue == SoundCues.LipCrack).Select(p => p.At).ToArray();
+        Assert.True(g.Stage.completionCount >= 5);
+        Assert.True(cracks.Length >= 3, $"{cracks.Length} cracks");
+        for (int i = 1; i < cracks.Length; i++) Assert.True(cracks[i] - cracks[i - 1] >= SubLevel.CrackGap - 1e-4, $"cracks {cracks[i - 1]:0.000} and {cracks[i]:0.000}");
+        Assert.InRange(audio.CountOf(SoundCues.PiecesFall), 1, cracks.Length);
+        Assert.False(swished);
+    }
+
+    [Fact]
     public void The_level_end_sounds_the_shutter_ticks_the_likes_upwards_and_plays_the_fanfare_once()
     {
         using var k = new LevelClearKit(level: 5);
