@@ -88,6 +88,7 @@ public static class Program
         }
         screen.Dispose();
         timeline.Mark("loaded");
+        startup.StartSounds();
         var world = startup.World!;
         string scene = startup.FirstScene!;
 
@@ -107,12 +108,23 @@ public static class Program
         }
 
         AutoplayDriver? autoplay = null;
+        LevelFigures? levelFigures = null;
         if (o.Autoplay is int levels)
         {
             autoplay = new AutoplayDriver(world, levels, Console.Out);
             host.PointerOverride = _ => autoplay.Apply();
             host.StopWhen = () => autoplay.Finished;
             host.IsPaintingFrame = () => autoplay.Painting;
+            if (o.Bench)
+            {
+                levelFigures = new LevelFigures(Console.Out, () =>
+                {
+                    var (textures, bytes) = host.Textures.Held();
+                    return [new("gpu_pictures", textures), new("gpu_picture_mb", bytes / (1024.0 * 1024.0)), new("gpu_meshes", GpuMeshes.HeldCount)];
+                });
+                host.SceneLoadMeasured += (name, ms) => levelFigures.SceneLoaded(name, ms, GameScene.Name);
+                autoplay.LevelReported += _ => levelFigures.LevelDone(autoplay.LevelsDone + 1); // raised as the level ends, before it is counted
+            }
         }
 
         host.Run();
@@ -151,6 +163,7 @@ public static class Program
                 if (host.Stats.PaintingCount > 0 && b > 0) extra["painting_ratio"] = Math.Round(host.Stats.PaintingP99 / b, 3);
             }
             foreach (var (key, ms) in timeline.Fields()) extra[key] = ms;
+            foreach (var (key, v) in levelFigures?.Summary() ?? []) extra[key] = v;
             foreach (var (name, ms) in pipeline.BackgroundFinished) extra["loading_background_" + name.ToLowerInvariant().Replace(' ', '_') + "_ms"] = Math.Round(ms, 1);
             Console.WriteLine(host.Stats.ToJson(Environment.WorkingSet / (1024.0 * 1024.0), extra));
         }

@@ -1,5 +1,6 @@
 using Glossworks.Content;
 using Glossworks.Content.Meshes;
+using Glossworks.Content.Pictures;
 using Glossworks.Content.Scenes;
 using Glossworks.Content.Templates;
 using Glossworks.Content.Sounds;
@@ -7,6 +8,7 @@ using Glossworks.Desktop.Audio;
 using Glossworks.Desktop.Demo;
 using Glossworks.Desktop.Hosting;
 using Glossworks.Desktop.Loading;
+using Glossworks.Desktop.Rendering;
 using Glossworks.Desktop.Services;
 using Glossworks.Desktop.Ui;
 using Glossworks.Engine;
@@ -75,21 +77,52 @@ public sealed class Startup
             Main = InstallServices,
             After = new[] { "Records" },
         });
-        // the sounds are made on a worker of their own (short cues first) and are played as they are ready
+        // the audio device opens here; its sounds are made once the game is up (see StartSounds)
         p.Add(new LoadingStep("Audio", 15)
         {
-            Background = () =>
-            {
-                _sounds = GameSounds.CreateBank();
-                if (!_options.Mute) _sounds.BuildInBackground(); // muted, nothing would ever play them
-            },
+            Background = () => _sounds = GameSounds.CreateBank(),
             Main = () => Audio = AudioHookup.Attach(_host, World!, _sounds!, _options.Mute),
         });
         p.Add(new LoadingStep("Renderer", 80) { Main = () => _host.Attach(World!, _fonts!.Upload()), After = new[] { "Fonts" } });
+        // the shared head and the pictures the first screens show go to the GPU while the main thread would wait anyway
+        p.Add(new LoadingStep("Pictures", 30)
+        {
+            Background = () => _pictures = FirstPictures(),
+            Main = () => UploadShared(_pictures!),
+            After = new[] { "Content data", "Head" },
+        });
         // the game's scenes go into the world once the sandbox is done with the shared content
         p.Add(new LoadingStep("Content", 25) { Main = InstallContent, After = new[] { "Warm-up" } });
         p.Add(new LoadingStep("Scene", 30) { Main = () => World!.Scenes.LoadSceneNow(FirstScene!) });
         return p;
+    }
+
+    /// <summary>
+    /// Makes every sound on a worker of its own (short cues first; the music starts once it is made). Called
+    /// when the game is shown, so that making them does not slow the loading down; without an audio device
+    /// nothing is made ahead (a cue would be made when asked for).
+    /// </summary>
+    public void StartSounds()
+    {
+        // muted, or without a device, nothing would play them
+        if (Audio?.HasDevice == true && !_options.Mute) _sounds?.BuildInBackground();
+    }
+
+    private List<Texture2D>? _pictures;
+
+    /// <summary>The skins' pictures and the icons: made once per process and shared by every screen.</summary>
+    private static List<Texture2D> FirstPictures()
+    {
+        var lib = ContentLibrary.Shared;
+        var list = lib.Skins.Select(s => lib.SkinTexture(s.index)).ToList();
+        list.AddRange(IconPictures.Names.Select(lib.Icon));
+        return list;
+    }
+
+    private void UploadShared(List<Texture2D> pictures)
+    {
+        foreach (var (_, mesh) in HeadMesh.Shared.All) GpuMeshes.GetMesh(mesh, Log);
+        foreach (var picture in pictures) _host.Textures.Get(picture);
     }
 
     private void MakeWorld()

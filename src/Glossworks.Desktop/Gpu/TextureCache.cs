@@ -131,6 +131,22 @@ public sealed class TextureCache : IDisposable
         if (src is EngineTexture2D t2) t2.MarkAllDirty();
     }
 
+    /// <summary>GPU pictures and render targets held now, and their bytes (for benchmarks: growth from level to level shows here).</summary>
+    public (int count, long bytes) Held()
+    {
+        long bytes = 0;
+        foreach (var (_, entry) in _entries)
+        {
+            if (entry is GpuTexture g) bytes += (long)g.texture.Width * g.texture.Height * 4;
+            else if (entry is GpuTarget t)
+            {
+                bytes += (long)t.target.Texture.Width * t.target.Texture.Height * 8; // colour and depth
+                if (t.bigScale != 0) bytes += (long)t.big.Texture.Width * t.big.Texture.Height * 8;
+            }
+        }
+        return (_entries.Count, bytes);
+    }
+
     /// <summary>Releases GPU copies whose engine textures no longer exist.</summary>
     public int ReleaseUnused()
     {

@@ -132,7 +132,41 @@ public sealed class DesktopHost : IDisposable
         };
         World.Renderer = _renderer;
         UpdateLayout();
+        World.Scenes.sceneLoading += _ => _loadStart = Stopwatch.GetTimestamp();
+        World.Scenes.sceneLoaded += name =>
+        {
+            // a load outside a frame (the loading screen's last step) counts towards the frame that first shows it
+            if (!_stepping) _loadOutsideMs += Stopwatch.GetElapsedTime(_loadStart).TotalMilliseconds;
+            _loadedScene = name;
+            _sceneChanged = true;
+        };
     }
+
+    private bool _sceneChanged;
+
+    /// <summary>
+    /// After a scene change: the objects of the scene that was left are garbage now, and what the GPU holds
+    /// for their meshes and pictures (paint canvases, photos, render targets) goes back at once, at the moment
+    /// the player expects a pause, instead of whenever a full collection happens to find them.
+    /// </summary>
+    private void ReleaseLeftScene()
+    {
+        _sceneChanged = false;
+        GC.Collect();
+        GpuMeshes.Sweep();
+        _textures?.ReleaseUnused();
+    }
+
+    private long _loadStart;
+    private double _loadOutsideMs;
+    private string? _loadedScene;
+    private bool _stepping;
+
+    /// <summary>
+    /// Under --bench, once per scene load: the scene and the milliseconds of work from the start of its build
+    /// to the end of the first frame that shows it (build, first updates, first draw and uploads).
+    /// </summary>
+    public event Action<string, double>? SceneLoadMeasured;
 
     /// <summary>Shows <paramref name="screen"/> frame after frame while <paramref name="pipeline"/> runs its steps in the gaps.</summary>
     /// <param name="stopAfterFirstFrame">Show one frame and stop (with --screenshot, the frame is kept in <see cref="FirstLoadingFrame"/>).</param>
@@ -228,7 +262,10 @@ public sealed class DesktopHost : IDisposable
 
             World.Clock.maximumDeltaTime = MathF.Max(World.Clock.maximumDeltaTime, _options.TimeScale / 3f);
             BeforeStep?.Invoke();
+            _stepping = true;
             World.Step(real * _options.TimeScale);
+            _stepping = false;
+            if (_sceneChanged) ReleaseLeftScene();
 
             _ui!.PrepareFrame();
             Renderer.AntiAliasing = ViewSmoothing();
@@ -241,8 +278,12 @@ public sealed class DesktopHost : IDisposable
             {
                 Rlgl.DrawRenderBatchActive();
                 Gl.Finish();
-                _stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, IsPaintingFrame?.Invoke() == true);
+                double work = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                _stats.Add(work, IsPaintingFrame?.Invoke() == true);
+                if (_loadedScene != null) SceneLoadMeasured?.Invoke(_loadedScene, _loadOutsideMs + work);
             }
+            _loadedScene = null;
+            _loadOutsideMs = 0;
             Raylib.EndDrawing();
             Timeline?.Mark("first_game_frame");
             if (!World.Scenes.LoadPending) Timeline?.Mark("interactive");

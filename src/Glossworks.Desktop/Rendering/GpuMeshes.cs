@@ -101,6 +101,9 @@ public static unsafe class GpuMeshes
         return true;
     }
 
+    /// <summary>GPU meshes held now (for benchmarks).</summary>
+    public static int HeldCount => _owned.Count;
+
     /// <summary>Releases GPU objects of engine objects that no longer exist. Call on the main thread now and then.</summary>
     public static int Sweep()
     {

@@ -110,8 +110,18 @@ public sealed class UiFonts : IDisposable
     /// <summary>The folder a release keeps its faces in, next to the executable.</summary>
     public static string BundledFolder => Path.Combine(AppContext.BaseDirectory, "fonts");
 
-    /// <summary>A face of a family: the release's own copy first, then the system's.</summary>
-    public static string? FindFile(string family, bool bold) => FindBundled(BundledFolder, family, bold) ?? FindSystemFile(family, bold);
+    /// <summary>
+    /// A face of a family: the release's own copy first, then the system's: where the font packages put it,
+    /// else as fontconfig knows it (asking it starts a process, which start-up can do without).
+    /// </summary>
+    public static string? FindFile(string family, bool bold) =>
+        FindBundled(BundledFolder, family, bold)
+        ?? FindBundled(PackageFolder(family), family, bold)
+        ?? FindSystemFile(family, bold);
+
+    /// <summary>Where Debian's font packages install a family's TrueType faces ("DejaVu Sans" → /usr/share/fonts/truetype/dejavu).</summary>
+    private static string PackageFolder(string family) =>
+        Path.Combine("/usr/share/fonts/truetype", family.Split(' ')[0].ToLowerInvariant());
 
     /// <summary>
     /// A face in <paramref name="folder"/>, named as the font packages name them: the family without spaces,

@@ -27,6 +27,8 @@ public sealed class SceneManager
 
     public string? ActiveSceneName { get; private set; }
     public event Action<string>? sceneLoaded;
+    /// <summary>Raised as a load begins, before the old scene's objects are destroyed.</summary>
+    public event Action<string>? sceneLoading;
     public IEnumerable<string> RegisteredScenes => _builders.Keys;
     /// <summary>True while the objects of the scene being left are destroyed (their OnDisable/OnDestroy run then).</summary>
     public bool IsUnloading { get; private set; }
@@ -55,6 +57,7 @@ public sealed class SceneManager
     {
         if (!_builders.TryGetValue(name, out var builder))
             throw new ArgumentException($"No scene is registered under the name '{name}'.", nameof(name));
+        sceneLoading?.Invoke(name);
         IsUnloading = true;
         try { _world.ClearSceneObjects(); }
         finally { IsUnloading = false; }

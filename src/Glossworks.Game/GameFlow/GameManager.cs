@@ -173,8 +173,12 @@ public sealed partial class GameManager : Component
         CurrentSkin = World.Assets.Load<SkinTheme>(skinPath);
 
         string levelPath = ChooseLevelPath();
+        // only the level played now keeps its template: the last one's (with its lips' paint canvases) goes
+        // unless it is the same level again
+        if (CurrentLevelPath.Length > 0 && CurrentLevelPath != levelPath) World.Assets.Release(CurrentLevelPath);
         CurrentLevelPath = levelPath;
         var levelTemplate = World.Assets.Load<SceneObject>(levelPath);
+        World.Assets.UnloadUnused();
 
         var headObj = Instantiate(CurrentSkin.Head);
         CurrentHead = headObj.GetComponent<Head>();

@@ -82,4 +82,40 @@ public class LevelChoiceTests
         Assert.Equal(stages, kit.Level.totalSublevels);
         Assert.Equal(stages, kit.Screen.subLevelProgression.Count);
     }
+
+    [Fact]
+    public void Each_load_keeps_the_template_of_its_own_level_only_so_level_after_level_memory_stays_flat()
+    {
+        var kit = new TestLevelKit();
+        foreach (var p in new[] { "Levels/Level0", "Levels/Level1001", "Levels/Level1002" })
+            kit.AddLevel(p, false, StageSpec.BadLip, new StageSpec(BrushType.HitThrough, 1f));
+        kit.World.MakeCurrent();
+        kit.User.SelectedSkinToneIndex = 0;
+        var first = PlayTheFirstLevelTwice(kit);
+
+        foreach (long level in new long[] { 2, 3 })
+        {
+            kit.User.level = level;
+            kit.LoadGame();
+        }
+        Assert.Equal("Levels/Level1002", kit.Manager.CurrentLevelPath);
+        Assert.True(kit.World.Assets.IsInUse("Levels/Level1002"));
+        Assert.False(kit.World.Assets.IsInUse("Levels/Level0"));
+        Assert.False(kit.World.Assets.IsInUse("Levels/Level1001"));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(first.IsAlive, "the first level's template (with its lips' paint canvases) is still held");
+    }
+
+    /// <summary>Level 1, loaded twice: the second load reuses its template. Apart, so that no local keeps it alive.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference PlayTheFirstLevelTwice(TestLevelKit kit)
+    {
+        kit.User.level = 1;
+        kit.LoadGame();
+        var template = kit.World.Assets.Load<Glossworks.Engine.SceneObject>("Levels/Level0");
+        kit.LoadGame();
+        Assert.Same(template, kit.World.Assets.Load<Glossworks.Engine.SceneObject>("Levels/Level0"));
+        return new WeakReference(template);
+    }
 }
