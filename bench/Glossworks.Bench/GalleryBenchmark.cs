@@ -10,16 +10,22 @@ using Glossworks.Game.Gallery.Screens;
 namespace Glossworks.Bench;
 
 /// <summary>
-/// The gallery screen over a long gallery: the frame that builds the grid, and the frames that follow
-/// while the photos are read and decoded two every 0.1 s.
+/// The gallery screen over a long gallery (200 entries with photos, then 20,000 of which the first 200
+/// have photos): the frame that builds the grid, the frames that follow while the photos are read and
+/// decoded two every 0.1 s, and frames while the list is flung from top to bottom.
 /// </summary>
 public sealed class GalleryBenchmark : IBenchmark
 {
     public string Name => "gallery";
 
-    private const int Entries = 200;
+    private const int PhotoFiles = 200;
 
     public void Run(TextWriter output)
+    {
+        foreach (var entries in new[] { 200, 20_000 }) Run(output, entries);
+    }
+
+    private static void Run(TextWriter output, int entries)
     {
         var dir = Path.Combine(Path.GetTempPath(), "glossworks-bench-gallery-" + Guid.NewGuid().ToString("N"));
         try
@@ -40,12 +46,12 @@ public sealed class GalleryBenchmark : IBenchmark
             }
             var first = gallery.SaveImageToGallery(photo, 1, 0, "");
             var bytes = File.ReadAllBytes(gallery.GetPhotoPath(first._name)!);
-            for (int i = 1; i < Entries; i++)
+            for (int i = 1; i < entries; i++)
             {
                 var e = new ImageData();
                 e.InitData("img_" + i, "Photo_" + (1000 + i), i + 1, 1000 + i, false, true, "", 0, false);
                 gallery.gallery!.ImagesList.Add(e);
-                File.WriteAllBytes(gallery.GetPhotoPath(e._name)!, bytes);
+                if (i < PhotoFiles) File.WriteAllBytes(gallery.GetPhotoPath(e._name)!, bytes);
             }
             var template = GalleryPopups.TemplatesOf(world).gallery;
             host.Step(); // warm the engine's first frame
@@ -63,16 +69,33 @@ public sealed class GalleryBenchmark : IBenchmark
                 host.Step();
                 frames.Add(sw.Elapsed.TotalMilliseconds);
             }
+            // flung from the top to the bottom over 120 frames
+            var content = view.Scroller!.content!;
+            float end = content.rect.height;
+            var scroll = new List<double>();
+            for (int i = 1; i <= 120; i++)
+            {
+                content.anchoredPosition = new System.Numerics.Vector2(content.anchoredPosition.X, end * i / 120f);
+                sw.Restart();
+                host.Step();
+                scroll.Add(sw.Elapsed.TotalMilliseconds);
+            }
             frames.Sort();
-            double P(double q) => frames[Math.Min(frames.Count - 1, (int)(q * frames.Count))];
+            scroll.Sort();
+            static double P(List<double> f, double q) => f[Math.Min(f.Count - 1, (int)(q * f.Count))];
             output.WriteLine(JsonSerializer.Serialize(new
             {
-                bench = "gallery.open_200_entries_frame", ms = Math.Round(openMs, 3), cells = view.thumnlesList.Count,
+                bench = $"gallery.open_{entries}_entries_frame", ms = Math.Round(openMs, 3), cells = view.thumnlesList.Count,
             }));
             output.WriteLine(JsonSerializer.Serialize(new
             {
-                bench = "gallery.frames_while_loading_photos", frames = frames.Count, median_ms = Math.Round(P(0.5), 3),
-                p99_ms = Math.Round(P(0.99), 3), max_ms = Math.Round(frames[^1], 3), game_seconds = Math.Round(frames.Count / 60.0, 2),
+                bench = $"gallery.{entries}_entries.frames_while_loading_photos", frames = frames.Count, median_ms = Math.Round(P(frames, 0.5), 3),
+                p99_ms = Math.Round(P(frames, 0.99), 3), max_ms = Math.Round(frames[^1], 3), game_seconds = Math.Round(frames.Count / 60.0, 2),
+            }));
+            output.WriteLine(JsonSerializer.Serialize(new
+            {
+                bench = $"gallery.{entries}_entries.frames_while_scrolling", frames = scroll.Count, median_ms = Math.Round(P(scroll, 0.5), 3),
+                p99_ms = Math.Round(P(scroll, 0.99), 3), max_ms = Math.Round(scroll[^1], 3),
             }));
         }
         finally

@@ -411,4 +411,50 @@ public class ScreensTests
         Assert.All(cells, c => Assert.True(c.IsDestroyed));
         Assert.All(cells, c => Assert.Null(c.texture));
     }
+
+    [Fact]
+    public void A_long_gallery_has_cells_only_around_the_view_and_keeps_its_full_length_while_it_scrolls()
+    {
+        using var f = new ScreensFixture();
+        f.Finished(1, 0, 10);
+        f.LoadHome();
+        // a gallery of 20,000 entries (records only: no photo files, the cells say so)
+        var list = f.Gallery.gallery!.ImagesList;
+        for (int i = 1; i < 20_000; i++)
+        {
+            var e = new ImageData();
+            e.InitData("img_" + i, "Photo_" + (5000 + i), i + 1, 5000 + i, false, true, "", 0, false);
+            list.Add(e);
+        }
+        var view = f.OpenGallery();
+        f.Host.Step();
+        Canvas.ForceUpdateCanvases(f.World);
+        var content = view.Scroller!.content!;
+        var viewport = view.Scroller.viewport!;
+        var grid = content.GetComponent<GridLayoutGroup>()!;
+        int columns = grid.constraintCount;
+        float pitch = grid.cellSize.Y + grid.spacing.Y;
+
+        Assert.InRange(view.thumnlesList.Count, 1, 200);
+        Assert.Same(list[0], view.thumnlesList[0].imageData);
+        int rows = (20_000 + columns - 1) / columns;
+        var pad = view.BasePadding;
+        Assert.Equal(pad.vertical + rows * pitch - grid.spacing.Y, content.rect.height, 1);
+
+        // to the end: the last entries get cells at the places the full grid gives them, the first lose theirs
+        content.anchoredPosition = new System.Numerics.Vector2(content.anchoredPosition.X, content.rect.height - viewport.rect.height);
+        f.Host.Steps(2);
+        Canvas.ForceUpdateCanvases(f.World);
+        Assert.InRange(view.thumnlesList.Count, 1, 200);
+        var lastCell = view.thumnlesList[^1];
+        Assert.Same(list[^1], lastCell.imageData);
+        Assert.DoesNotContain(view.thumnlesList, c => ReferenceEquals(c.imageData, list[0]));
+        int lastRow = (20_000 - 1) / columns;
+        var shown = lastCell.rectTransform.ScreenRect();
+        float unit = shown.height / grid.cellSize.Y; // screen pixels per layout unit
+        Assert.Equal(pad.top + lastRow * pitch, (content.ScreenRect().yMax - shown.yMax) / unit, 0);
+        var window = viewport.ScreenRect();
+        Assert.True(shown.yMin >= window.yMin - 1 && shown.yMax <= window.yMax + 1, $"last cell {shown} outside {window}");
+        Assert.True(f.World.FindObjectsOfType<GalleryImageThumbnale>().Length <= 200);
+    }
 }

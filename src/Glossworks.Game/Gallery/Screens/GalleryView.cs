@@ -10,9 +10,11 @@ using Glossworks.Game.Screens.Settings;
 namespace Glossworks.Game.Gallery.Screens;
 
 /// <summary>
-/// The gallery screen: every gallery entry as a cell of a scrolling grid. The grid is built in one
-/// frame without touching any file; the photos are then read two every 0.1 s, so a long gallery opens
-/// at once and fills in while it shows.
+/// The gallery screen: every gallery entry as a cell of a scrolling grid. Only the rows in view, and
+/// one viewport's height of rows above and below, have cells; the grid's padding stands in for the
+/// rows without, so the list keeps its full length and a gallery of any size opens at once. Cells are
+/// made and removed as the list scrolls, without touching any file; their photos are then read two
+/// every 0.1 s.
 /// </summary>
 public sealed class GalleryView : Component
 {
@@ -22,12 +24,25 @@ public sealed class GalleryView : Component
     public ScrollRect? Scroller;
     /// <summary>Shown when the gallery holds no entry.</summary>
     public SceneObject? EmptyObj;
+    /// <summary>The cells that exist now, in the order of their entries (a run of neighbouring entries).</summary>
     public List<GalleryImageThumbnale> thumnlesList = new();
     /// <summary>The gameplay screen's level-complete panel, when this screen hid it.</summary>
     public SceneObject? GameCompleteUI;
 
-    /// <summary>Seconds each cell waits before its photo is read, in creation order.</summary>
+    /// <summary>Seconds each cell waited before its photo was read, in creation order.</summary>
     public List<float> loadDelays { get; } = new();
+
+    private List<ImageData> _entries = new();
+    private GridLayoutGroup? _grid;
+    private RectOffset _padding;
+    /// <summary>Index of the entry of <c>thumnlesList[0]</c>.</summary>
+    private int _first;
+
+    /// <summary>Index, in the gallery, of the entry of the first cell that exists.</summary>
+    public int FirstBuiltEntry => _first;
+
+    /// <summary>The grid's padding as the layout gives it (the rows without cells are added to it).</summary>
+    public RectOffset BasePadding => _padding;
 
     protected override void OnEnable() => PopupBackStack.Of(World).Push(this, OnCloseBtnClick);
     protected override void OnDisable() => PopupBackStack.Of(World).Remove(this);
@@ -35,36 +50,15 @@ public sealed class GalleryView : Component
     protected override void Start()
     {
         var manager = GameManager._instance;
-        var entries = GalleryManager.getInstance(World).gallery?.ImagesList ?? new List<ImageData>();
-        RectTransform? snapTarget = null;
-        var content = Scroller?.content;
-        if (cellTemplate != null && content != null)
-        {
-            foreach (var entry in entries)
-            {
-                var cell = Instantiate(cellTemplate, content.transform, false);
-                cell.SetActive(true);
-                var thumb = cell.GetComponent<GalleryImageThumbnale>();
-                if (thumb == null) continue;
-                thumb.imageData = entry;
-                thumb.SetProps();
-                thumnlesList.Add(thumb);
-                if (manager != null && ReferenceEquals(entry, manager.CurrentPlayingLevelImageData))
-                    snapTarget = cell.GetComponent<RectTransform>();
-            }
-        }
-        EmptyObj?.SetActive(thumnlesList.Count == 0);
+        _entries = GalleryManager.getInstance(World).gallery?.ImagesList ?? new List<ImageData>();
+        _grid = Scroller?.content?.GetComponent<GridLayoutGroup>();
+        if (_grid != null) _padding = _grid.padding;
+        int target = manager?.CurrentPlayingLevelImageData is { } current ? _entries.FindIndex(e => ReferenceEquals(e, current)) : -1;
 
-        if (snapTarget != null) SnapScrollerTo(snapTarget);
-
-        float delay = 0.1f;
-        for (int i = 0; i < thumnlesList.Count; i++)
-        {
-            loadDelays.Add(delay);
-            StartCoroutine(LoadImage(thumnlesList[i], delay));
-            if (i % 2 == 1) delay += 0.1f;
-        }
-
+        if (target >= 0) ScrollToEntry(target);
+        UpdateCells();
+        if (target >= 0) Canvas.ForceUpdateCanvases(World); // the list at its full length before the scroll view checks its range
+        EmptyObj?.SetActive(_entries.Count == 0);
         if (manager != null)
         {
             if (manager.IsGalleryOpen && manager.CurrentPlayingLevelImageData != null)
@@ -84,6 +78,85 @@ public sealed class GalleryView : Component
         }
     }
 
+    protected override void Update() => UpdateCells();
+
+    private int Columns => _grid == null ? 1 : Math.Max(1, _grid.constraint == GridConstraint.FixedColumnCount ? _grid.constraintCount : _grid.GridSize(_entries.Count).columns);
+    private float RowPitch => _grid == null ? 1f : _grid.cellSize.Y + _grid.spacing.Y;
+    private int Rows => (_entries.Count + Columns - 1) / Columns;
+
+    /// <summary>The entries that should have cells: the rows in view and a viewport's height of rows on each side.</summary>
+    private (int first, int last) WantedEntries()
+    {
+        int n = _entries.Count;
+        if (n == 0) return (0, -1);
+        var content = Scroller?.content;
+        var viewport = Scroller?.viewport;
+        if (_grid == null || content == null || viewport == null) return (0, n - 1);
+        float view = MathF.Max(viewport.rect.height, RowPitch);
+        float y = MathF.Max(0f, content.anchoredPosition.Y) - _padding.top;
+        int margin = (int)MathF.Ceiling(view / RowPitch);
+        int r0 = Math.Clamp((int)MathF.Floor(y / RowPitch) - margin, 0, Rows - 1);
+        int r1 = Math.Clamp((int)MathF.Floor((y + view) / RowPitch) + margin, 0, Rows - 1);
+        return (r0 * Columns, Math.Min(n - 1, (r1 + 1) * Columns - 1));
+    }
+
+    /// <summary>Makes the cells of the wanted entries and removes the others; the padding keeps the rows without cells.</summary>
+    private void UpdateCells()
+    {
+        var content = Scroller?.content;
+        if (cellTemplate == null || content == null) return;
+        var (first, last) = WantedEntries();
+        int builtLast = _first + thumnlesList.Count - 1;
+        if (thumnlesList.Count > 0 && first == _first && last == builtLast) return;
+
+        // cells that left the range go; the kept ones stay as they are (their photos already read)
+        for (int i = thumnlesList.Count - 1; i >= 0; i--)
+        {
+            int entry = _first + i;
+            if (entry >= first && entry <= last) continue;
+            Destroy(thumnlesList[i].sceneObject);
+            thumnlesList.RemoveAt(i);
+        }
+        int keptFirst = thumnlesList.Count > 0 ? Math.Max(_first, first) : last + 1;
+        int keptLast = keptFirst + thumnlesList.Count - 1;
+        var made = new List<GalleryImageThumbnale>();
+        var above = new List<GalleryImageThumbnale>();
+        for (int e = first; e < keptFirst && e <= last; e++) above.Add(MakeCell(content, e, made));
+        thumnlesList.InsertRange(0, above);
+        for (int i = 0; i < above.Count; i++) above[i].transform.SetSiblingIndex(i);
+        for (int e = Math.Max(keptLast + 1, first); e <= last; e++) thumnlesList.Add(MakeCell(content, e, made));
+        _first = first;
+
+        if (_grid != null)
+        {
+            int r0 = first / Columns, r1 = last < 0 ? -1 : last / Columns;
+            _grid.padding = _padding with
+            {
+                top = _padding.top + r0 * RowPitch,
+                bottom = _padding.bottom + Math.Max(0, Rows - 1 - r1) * RowPitch,
+            };
+        }
+
+        float delay = 0.1f;
+        for (int i = 0; i < made.Count; i++)
+        {
+            loadDelays.Add(delay);
+            StartCoroutine(LoadImage(made[i], delay));
+            if (i % 2 == 1) delay += 0.1f;
+        }
+    }
+
+    private GalleryImageThumbnale MakeCell(RectTransform content, int entry, List<GalleryImageThumbnale> made)
+    {
+        var cell = Instantiate(cellTemplate!, content.transform, false);
+        cell.SetActive(true);
+        var thumb = cell.GetComponent<GalleryImageThumbnale>() ?? cell.AddComponent<GalleryImageThumbnale>();
+        thumb.imageData = _entries[entry];
+        thumb.SetProps();
+        made.Add(thumb);
+        return thumb;
+    }
+
     /// <summary>Waits <paramref name="t"/> seconds, then has the cell read its photo (a cell gone by then reads nothing).</summary>
     public IEnumerator LoadImage(GalleryImageThumbnale it, float t)
     {
@@ -92,23 +165,21 @@ public sealed class GalleryView : Component
     }
 
     /// <summary>
-    /// Scrolls so that <paramref name="target"/> sits in the middle of the viewport, after bringing the
-    /// layout up to date; the position is kept inside the scrollable range, so the list never opens
-    /// past one of its ends and springs back.
+    /// Scrolls so that the cell of entry <paramref name="index"/> sits in the middle of the viewport, kept
+    /// inside the scrollable range, so the list never opens past one of its ends and springs back.
     /// </summary>
-    public void SnapScrollerTo(RectTransform target)
+    public void ScrollToEntry(int index)
     {
-        if (Scroller?.content == null || Scroller.viewport == null) return;
-        Canvas.ForceUpdateCanvases(World);
-        var content = Scroller.content;
-        var viewport = Scroller.viewport;
-        float y = -(viewport.transform.localPosition.Y + target.transform.localPosition.Y);
-        content.transform.localPosition = new Vector3(0f, y, 0f);
-        // keep within the range the scroll view allows (top edge at the viewport's top at the least)
-        float range = MathF.Max(0f, content.rect.height - viewport.rect.height);
-        var ap = content.anchoredPosition;
-        content.anchoredPosition = new Vector2(ap.X, Math.Clamp(ap.Y, 0f, range));
-        Scroller.StopMovement();
+        var content = Scroller?.content;
+        var viewport = Scroller?.viewport;
+        if (_grid == null || content == null || viewport == null || index < 0 || index >= _entries.Count) return;
+        Canvas.ForceUpdateCanvases(World); // the viewport's size
+        float view = viewport.rect.height;
+        float full = _padding.vertical + Rows * RowPitch - _grid.spacing.Y;
+        float centre = _padding.top + index / Columns * RowPitch + _grid.cellSize.Y / 2f;
+        float y = Math.Clamp(centre - view / 2f, 0f, MathF.Max(0f, full - view));
+        content.anchoredPosition = new Vector2(content.anchoredPosition.X, y);
+        Scroller!.StopMovement();
     }
 
     public void OnCloseBtnClick()
