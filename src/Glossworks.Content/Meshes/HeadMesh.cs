@@ -64,7 +64,7 @@ public static class HeadMesh
             face.Append(eye[0]); whites.Append(eye[1]); irises.Append(eye[2]); pupils.Append(eye[3]);
             highlights.Append(eye[4]); lashes.Append(eye[5]); brows.Append(eye[6]);
         }
-        BuildNose(face);
+        var nose = BuildNose(face);
         BuildNeck(face);
         for (int i = 0; i < face.VertexCount; i++) { face.Uvs[i] = FaceUv(face.Positions[i]); face.SetColor(i, SkinShade(face.Positions[i])); }
 
@@ -73,7 +73,7 @@ public static class HeadMesh
 
         return new HeadModel
         {
-            Face = Shapes.WeldNormals(face.ToMesh("Face")),
+            Face = SoftenNoseUnderside(Shapes.WeldNormals(face.ToMesh("Face")), nose),
             EyeWhites = whites.ToMesh("EyeWhites"),
             Irises = irises.ToMesh("Irises"),
             Pupils = pupils.ToMesh("Pupils"),
@@ -91,7 +91,7 @@ public static class HeadMesh
     /// <summary>
     /// Make-up and soft light baked into the skin's vertex colours (multiplied with any skin colour):
     /// blush on the cheeks, a hint of eye shadow, a warm nose tip, a lighter patch under the nose where the
-    /// sky light does not reach, and a slightly deeper neck.
+    /// sky light does not reach, the nostrils and the creases round the nose's wings, and a slightly deeper neck.
     /// </summary>
     public static Color SkinShade(Vector3 p)
     {
@@ -104,6 +104,12 @@ public static class HeadMesh
         c = Vector3.Lerp(c, new Vector3(0.9f, 0.76f, 0.86f), 0.55f * G(1.14f, 2.4f, 0.5f, 0.2f));
         c = Vector3.Lerp(c, new Vector3(1f, 0.88f, 0.86f), 0.35f * G(0f, 1.0f, 0.25f, 0.22f));
         c = Vector3.Lerp(c, new Vector3(1f, 0.9f, 0.88f), 0.25f * G(0f, -1.28f, 0.4f, 0.25f));
+        // the nose: an underside that catches the light bounced off the lips, dark nostrils under the tip
+        // and a soft shadow in the crease round each wing
+        c = Vector3.Lerp(c, new Vector3(1f, 0.94f, 0.92f), 0.8f * G(0f, 0.88f, 0.34f, 0.09f));
+        c = Vector3.Lerp(c, new Vector3(0.5f, 0.3f, 0.3f), 0.8f * G(0.11f, 0.845f, 0.05f, 0.032f));
+        float wing = MathF.Sqrt(Sq((ax - 0.25f) / 0.16f) + Sq((p.Y - 0.92f) / 0.13f));
+        c *= 1f - 0.14f * MathF.Exp(-Sq((wing - 1f) / 0.2f)) * Smooth(0.22f, 0.3f, ax) * front;
         float neck = Smooth(-1.3f, -2.6f, p.Y) * (1f - front * 0.7f);
         c *= 1f - 0.1f * neck;
         return new Color(c.X, c.Y, c.Z);
@@ -216,18 +222,34 @@ public static class HeadMesh
     /// the height is zero the patch lies a hair behind the skin, so the nose grows out of the face without a
     /// seam; its rows crowd around the tip and the underside, where the surface turns fastest.
     /// </summary>
-    private static void BuildNose(MeshBuilder mb)
+    /// <returns>The nose's vertices in the builder (first, count).</returns>
+    private static (int first, int count) BuildNose(MeshBuilder mb)
     {
         var b = HeadShape.NoseBounds;
         const int nx = 24, ny = 22;
         var ys = HeadShape.Warped(y => 1f + 4f * MathF.Exp(-Sq((y - 0.92f) / 0.2f)) + 0.8f * MathF.Exp(-Sq((y - 1.5f) / 0.5f)), b.Y, b.W, ny);
         var xs = HeadShape.Warped(x => 1f + 1.5f * MathF.Exp(-Sq(x / 0.35f)), b.X, b.Z, nx);
-        mb.Grid(nx, ny, (u, v) =>
+        int first = mb.Grid(nx, ny, (u, v) =>
         {
             float x = xs[(int)MathF.Round(u * nx)], y = ys[(int)MathF.Round(v * ny)];
             var skin = HeadShapeQueries.FrontPoint(x, y);
             return (skin + new Vector3(0f, 0f, 0.012f - HeadShape.NoseHeight(x, y)), default);
         });
+        return (first, mb.VertexCount - first);
+    }
+
+    /// <summary>
+    /// Turns the shading normals of the nose's underside part of the way towards the viewer: the steep
+    /// underside would otherwise fall into a murky shadow from the front light, which reads as a smudge
+    /// rather than a nose. Its outline, the nostrils and the creases keep the form.
+    /// </summary>
+    private static Mesh SoftenNoseUnderside(Mesh face, (int first, int count) nose)
+    {
+        var n = face.normals;
+        for (int i = nose.first; i < nose.first + nose.count; i++)
+            if (n[i].Y < 0f) n[i] = Vector3.Normalize(new Vector3(n[i].X, n[i].Y * 0.35f, MathF.Min(n[i].Z, 0f) - 0.35f));
+        face.MarkChanged();
+        return face;
     }
 
     /// <summary>

@@ -5,8 +5,9 @@ namespace Glossworks.Content.Meshes;
 /// <summary>
 /// The sculpted head surface as a function of longitude φ (0 faces the viewer at −Z, growing to the
 /// right) and latitude θ (−π/2 bottom, π/2 top). A base ellipsoid is tapered to a soft jaw and shaped
-/// with smooth bumps (nose, cheeks, brows, chin) and dents (eye sockets); the mouth area is fitted to
-/// <see cref="LipGeometry.MouthSurfaceZ"/> so the lips sit on it.
+/// with smooth bumps (cheeks, brows, chin) and dents (eye sockets); the mouth area is fitted to
+/// <see cref="LipGeometry.MouthSurfaceZ"/> so the lips sit on it. The nose is a finer patch of its own
+/// raised off this surface by <see cref="NoseHeight"/>.
 /// </summary>
 public static class HeadShape
 {
@@ -103,10 +104,10 @@ public static class HeadShape
     {
         float ax = MathF.Abs(x);
         float along = Smooth(2.5f, 1.15f, y);
-        float ridgeHeight = (0.05f + 0.32f * MathF.Pow(along, 1.3f)) * Smooth(2.68f, 2.3f, y);
+        float ridgeHeight = (0.05f + 0.27f * MathF.Pow(along, 1.3f)) * Smooth(2.68f, 2.3f, y);
         float ridgeWidth = 0.12f + 0.08f * along;
         float ridge = ridgeHeight * MathF.Exp(-Sq(x / ridgeWidth)) * Smooth(0.8f, 1.12f, y);
-        float tip = 0.26f * Bump(x, y, 0f, 1.02f, 0.21f, 0.17f);
+        float tip = 0.22f * Bump(x, y, 0f, 1.02f, 0.21f, 0.18f);
         float wings = 0.14f * Bump(ax, y, 0.25f, 0.94f, 0.13f, 0.1f);
         float nostrils = -0.035f * Bump(ax, y, 0.11f, 0.86f, 0.05f, 0.04f);
         return MathF.Max(0f, ridge + tip + wings + nostrils);
