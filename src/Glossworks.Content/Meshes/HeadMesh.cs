@@ -109,7 +109,7 @@ public static class HeadMesh
         c = Vector3.Lerp(c, new Vector3(1f, 0.94f, 0.92f), 0.8f * G(0f, 0.88f, 0.34f, 0.09f));
         c = Vector3.Lerp(c, new Vector3(0.5f, 0.3f, 0.3f), 0.8f * G(0.11f, 0.845f, 0.05f, 0.032f));
         float wing = MathF.Sqrt(Sq((ax - 0.25f) / 0.16f) + Sq((p.Y - 0.92f) / 0.13f));
-        c *= 1f - 0.14f * MathF.Exp(-Sq((wing - 1f) / 0.2f)) * Smooth(0.22f, 0.3f, ax) * front;
+        c *= 1f - 0.1f * MathF.Exp(-Sq((wing - 1f) / 0.4f)) * Smooth(0.2f, 0.32f, ax) * front;
         float neck = Smooth(-1.3f, -2.6f, p.Y) * (1f - front * 0.7f);
         c *= 1f - 0.1f * neck;
         return new Color(c.X, c.Y, c.Z);
@@ -222,6 +222,10 @@ public static class HeadMesh
     /// the height is zero the patch lies a hair behind the skin, so the nose grows out of the face without a
     /// seam; its rows crowd around the tip and the underside, where the surface turns fastest.
     /// </summary>
+    /// <summary>How far the nose patch lies behind the skin where the nose height is zero: enough that the two
+    /// surfaces meet where the nose already rises clearly, so their meeting line is clean.</summary>
+    private const float NoseSink = 0.025f;
+
     /// <returns>The nose's vertices in the builder (first, count).</returns>
     private static (int first, int count) BuildNose(MeshBuilder mb)
     {
@@ -233,7 +237,7 @@ public static class HeadMesh
         {
             float x = xs[(int)MathF.Round(u * nx)], y = ys[(int)MathF.Round(v * ny)];
             var skin = HeadShapeQueries.FrontPoint(x, y);
-            return (skin + new Vector3(0f, 0f, 0.012f - HeadShape.NoseHeight(x, y)), default);
+            return (skin + new Vector3(0f, 0f, NoseSink - HeadShape.NoseHeight(x, y)), default);
         });
         return (first, mb.VertexCount - first);
     }
@@ -247,7 +251,13 @@ public static class HeadMesh
     {
         var n = face.normals;
         for (int i = nose.first; i < nose.first + nose.count; i++)
-            if (n[i].Y < 0f) n[i] = Vector3.Normalize(new Vector3(n[i].X, n[i].Y * 0.35f, MathF.Min(n[i].Z, 0f) - 0.35f));
+        {
+            // by degrees from the sides (facing sideways) to the underside (facing down), so no seam shows
+            float w = Smooth(0.1f, -0.3f, n[i].Y);
+            if (w <= 0f) continue;
+            var towards = Vector3.Normalize(new Vector3(n[i].X, n[i].Y * 0.35f, MathF.Min(n[i].Z, 0f) - 0.35f));
+            n[i] = Vector3.Normalize(Vector3.Lerp(n[i], towards, w));
+        }
         face.MarkChanged();
         return face;
     }
