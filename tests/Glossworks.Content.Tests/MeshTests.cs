@@ -156,6 +156,22 @@ public class MeshTests
     }
 
     [Fact]
+    public void The_neck_is_narrower_than_the_jaw_and_the_seam_ends_inside_the_mouth_corners()
+    {
+        var head = ContentLibrary.Shared.Head;
+        // widest skin at the jaw (below the mouth, in front of the ears) against the neck under the chin
+        float Width(float y0, float y1) => head.Face.vertices.Where(v => v.Y > y0 && v.Y < y1 && v.Z < HeadShape.Centre.Z).Max(v => MathF.Abs(v.X));
+        float jaw = Width(-1.05f, -0.6f), neck = Width(-2.6f, -1.8f);
+        Assert.True(neck < jaw * 0.85f, $"neck half-width {neck:0.00}, jaw {jaw:0.00}");
+        // the dark line between the lips stops short of the corners and thins out towards them
+        var line = head.LipLine.vertices;
+        Assert.True(line.Max(v => MathF.Abs(v.X)) < LipGeometry.HalfWidth, "the seam reaches past a mouth corner");
+        var ends = line.Where(v => MathF.Abs(v.X) > 0.95f * LipGeometry.HalfWidth).ToList();
+        Assert.NotEmpty(ends);
+        Assert.True(ends.Max(v => MathF.Abs(v.Y - LipGeometry.LineY(v.X / LipGeometry.HalfWidth))) < 0.01f, "the seam is still thick at the corners");
+    }
+
+    [Fact]
     public void Head_stays_within_the_triangle_budget_and_16_bit_indices()
     {
         var head = ContentLibrary.Shared.Head;
