@@ -246,6 +246,21 @@ public class PopupsTests
 
     public enum BonusChoice { NoThanks, FiveTimes, PlayAgain }
 
+    [Fact]
+    public void A_bonus_level_end_takes_back_the_free_item_offer_of_the_level_before()
+    {
+        var k = Home();
+        using var _ = k;
+        var metagame = k.World.GetSingleton<Glossworks.Game.Metagame.MetagameManager>()!;
+        metagame.needToShowFreeLipstick = true;      // raised by the regular level cleared before the bonus level
+        metagame.FreeLipstickLevelGap = 5;
+        var screen = ScreenOf(k);
+        screen.HomeUI!.sceneObject.SetActive(false);
+        screen.OnBonusGameComplete();
+        Assert.False(metagame.needToShowFreeLipstick);
+        Assert.Equal(5, metagame.FreeLipstickLevelGap); // the count goes on: the offer comes after a later regular level
+    }
+
     [Theory]
     [InlineData(BonusChoice.NoThanks, true, 1)]
     [InlineData(BonusChoice.FiveTimes, true, 5)]

@@ -522,6 +522,8 @@ public sealed partial class GamePlayUI
     public void OnBonusGameComplete()
     {
         InGameUI?.sceneObject.SetActive(false);
+        // the bonus reward takes over this level's end: no free-item offer follows it
+        if (Metagame != null) Metagame.needToShowFreeLipstick = false;
         if (BonusGameCompleteUI != null)
         {
             BonusGameCompleteUI.SetActive(true);
