@@ -229,4 +229,35 @@ public class DailyBonusScreenTests
         Assert.Equal("lipstick_0", k.User.usingItems[StoreItemType.Lipstick]);
         Assert.Equal(DailyLipsticks.Length, k.User.unlockedItems.Count(id => id.StartsWith("lipstick_d")));
     }
+
+    [Fact]
+    public void The_opened_reward_bobs_smoothly_and_diamonds_keep_spinning_upright_after_continue()
+    {
+        using var k = Kit(TimeSpan.FromDays(1));
+        k.User.unlockedItems.AddRange(DailyLipsticks);     // diamonds, the reward that is counted down on Continue
+        k.Load();
+        var chest = k.Kit.Hud.OpenDailyBonusChest()!;
+        k.Host.Step();
+        k.Ads.RewardedAvailable = true;
+        chest.OnGetItClick();
+        k.WatchVideo();
+        k.Host.Run(3.6f);                                  // turned, grown, jumped: the bob has begun
+        var r = chest.rewardObject!;
+        float start = r.localPosition.Y, previous = start, low = start, high = start, biggestStep = 0f;
+        for (int i = 0; i < 60 * 7; i++)                   // three and a half cycles of 2 s
+        {
+            k.Host.Step();
+            float y = r.localPosition.Y;
+            biggestStep = MathF.Max(biggestStep, MathF.Abs(y - previous));
+            low = MathF.Min(low, y); high = MathF.Max(high, y);
+            previous = y;
+        }
+        Assert.True(biggestStep < 0.01f, $"the reward jumped {biggestStep} in one frame");
+        Assert.True(high - low < 0.16f && high - low > 0.05f, $"it bobbed between {low} and {high}");
+
+        var upBefore = r.up;
+        chest.OnContinueClick();
+        k.Host.Steps(10);
+        Assert.True(System.Numerics.Vector3.Dot(upBefore, r.up) > 0.999f, "the diamonds tipped over: their spin axis changed");
+    }
 }

@@ -106,7 +106,8 @@ public sealed class DailyBonusChestOpenPopup : Component
         Ray1?.Rotate(new Vector3(0f, 0f, 0.2f));
         Ray2?.Rotate(new Vector3(0f, 0f, -0.2f));
         if (rewardObject != null && !rewardObject.IsDestroyed)
-            rewardObject.Rotate(diamondReward > 0 ? new Vector3(0f, 3f, 0f) : new Vector3(0f, 0f, 3f));
+            // by the kind of reward, not by what is left to credit: the diamonds keep their axis after Continue
+            rewardObject.Rotate(string.IsNullOrEmpty(rewardItemId) ? new Vector3(0f, 3f, 0f) : new Vector3(0f, 0f, 3f));
     }
 
     public void OnGetItClick()
@@ -155,16 +156,23 @@ public sealed class DailyBonusChestOpenPopup : Component
         Keep(h.TweenLocalJump(h.localPosition, 0.2f, 1, 1.5f).SetEase(Ease.OutSine).SetLink(sceneObject).OnComplete(Bob));
     }
 
+    /// <summary>
+    /// Up 0.05 once, then down to 0.05 below the start and up again for ever. The repeating part starts
+    /// and ends at the top, so each new cycle carries on from where the last one stopped.
+    /// </summary>
     private void Bob()
     {
         if (rewardObject == null || rewardObject.IsDestroyed) return;
         var r = rewardObject;
         float y = r.localPosition.Y;
-        Keep(Tweens.Sequence().SetLink(sceneObject)
-            .Append(r.TweenLocalMoveY(y + 0.05f, 1f).SetEase(Ease.InOutSine))
-            .Append(r.TweenLocalMoveY(y - 0.05f, 1f).SetEase(Ease.InOutSine))
-            .Append(r.TweenLocalMoveY(y + 0.05f, 1f).SetEase(Ease.InOutSine))
-            .SetLoops(-1));
+        Keep(r.TweenLocalMoveY(y + 0.05f, 1f).SetEase(Ease.InOutSine).SetLink(sceneObject).OnComplete(() =>
+        {
+            if (r.IsDestroyed) return;
+            Keep(Tweens.Sequence().SetLink(sceneObject)
+                .Append(r.TweenLocalMoveY(y - 0.05f, 1f).SetEase(Ease.InOutSine))
+                .Append(r.TweenLocalMoveY(y + 0.05f, 1f).SetEase(Ease.InOutSine))
+                .SetLoops(-1));
+        }));
     }
 
     public void OnNoThanksClick()
