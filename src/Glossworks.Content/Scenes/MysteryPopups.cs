@@ -462,15 +462,8 @@ public static class MysteryPopups
     {
         var existing = w.GetSingleton<ItemRigTemplate>();
         if (existing != null) return existing.rig;
-        var rig = w.CreateTemplate("MiniStoreItemRig");
-        rig.transform.position = RigPosition + new Vector3(3000f, 0f, 0f);
-        var camObj = w.CreateTemplate("ItemCamera", rig.transform);
-        camObj.transform.localPosition = new Vector3(0f, 0.55f, -2.6f);
-        camObj.transform.localEulerAngles = new Vector3(6f, 0f, 0f);
-        var cam = camObj.AddComponent<Camera>();
-        cam.fieldOfView = 30f;
-        cam.backgroundColor = Color.clear;
-        cam.cullingMask = 1 << 8;
+        // the same rig as the store's, so a lipstick looks the same in both
+        var rig = StoreScene.RigTemplate(w, RigPosition + new Vector3(3000f, 0f, 0f), "MiniStoreItemRig");
         w.SetSingleton(new ItemRigTemplate { rig = rig });
         return rig;
     }

@@ -89,7 +89,7 @@ public static class StoreScene
 
         var pageTemplate = PageTemplate(w, lib);
         var cellTemplate = CellTemplate(w, lib);
-        var rig = RigTemplate(w);
+        var rig = RigTemplate(w, RigPosition, "StoreItemRender");
         var rt = new RenderTexture(256, 256);
         var pageStore = pageTemplate.GetComponent<StorePage>()!;
         pageStore.ItemTemplate = cellTemplate;
@@ -300,11 +300,11 @@ public static class StoreScene
         return root;
     }
 
-    /// <summary>The item render rig: a camera that sees only the item layer, looking at the spot where models stand.</summary>
-    private static SceneObject RigTemplate(World w)
+    /// <summary>The item render rig (the store's and the mini store's): a camera that sees only the item layer, looking at the spot where models stand.</summary>
+    internal static SceneObject RigTemplate(World w, Vector3 position, string name)
     {
-        var root = w.CreateTemplate("StoreItemRender");
-        root.transform.position = RigPosition;
+        var root = w.CreateTemplate(name);
+        root.transform.position = position;
         int layer = LayerMask.NameToLayer(StorePage.RenderLayer);
         var camObj = w.CreateTemplate("RenderCam", root.transform);
         camObj.transform.localPosition = new Vector3(0f, 0.12f, -2.6f);

@@ -103,6 +103,32 @@ public class MiniStoreTests
     }
 
     [Fact]
+    public void The_lipstick_slot_is_pictured_through_the_stores_render_rig()
+    {
+        using var f = Store(f =>
+        {
+            f.User.primaryCurrency = 2000;
+            f.User.ministoreSlot1DisplayCount = 2;            // lip_b
+            var model = f.World.CreateTemplate("Display_lip_b");
+            var part = f.World.CreateTemplate("Part", model.transform);
+            part.transform.localPosition = new System.Numerics.Vector3(0f, 0.1f, 0f);
+            part.AddComponent(new MeshFilter { mesh = Primitives.Box(new System.Numerics.Vector3(0.05f, 0.2f, 0.05f)) });
+            part.AddComponent(new MeshRenderer { sharedMaterials = new[] { new Material() } });
+            f.World.Assets.Register("ToolsDisplay/lip_b", _ => model);
+        });
+        var slot = Open(f).items[0];
+        var rig = f.World.FindObjectsOfType<Glossworks.Game.Screens.Store.StoreItemRender>(includeInactive: true)
+            .Single(r => r.RenderObj != null && r.RenderObj.name.StartsWith("Display_lip_b", StringComparison.Ordinal));
+        var placed = rig.RenderObj!.transform;
+        // a model 0.2 tall (a little more once turned like the spot) is drawn at about (1 − 0.02 × 5/7) × 0.9 of its scale, 0.3 below the spot
+        Assert.InRange(placed.localScale.Y, 0.88f, 0.8872f);
+        Assert.Equal(rig.BallTranformRef!.position.Y - 0.3f, placed.position.Y, 3);
+        Assert.Same(rig.transform, placed.parent);
+        Assert.Same(slot.itemRenderTexture, rig.renderCam!.targetTexture);
+        Assert.Same(slot.itemRenderTexture, slot.ItemRenderImage!.texture);
+    }
+
+    [Fact]
     public void First_visit_gives_the_video_slots_frame_away()
     {
         using var f = Store(f => { f.User.miniStoreOpenCount = 0; f.User.primaryCurrency = 0; });

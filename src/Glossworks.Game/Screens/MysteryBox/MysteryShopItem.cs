@@ -6,6 +6,7 @@ using Glossworks.Game.Metagame;
 using Glossworks.Game.PlayerData;
 using Glossworks.Game.Screens.GamePlay;
 using Glossworks.Game.Screens.Hud;
+using Glossworks.Game.Screens.Store;
 using Glossworks.Game.Services;
 
 namespace Glossworks.Game.Screens.MysteryBox;
@@ -103,7 +104,7 @@ public sealed class MysteryShopItem : Component
         }
     }
 
-    /// <summary>Films the lipstick's display model once, in a random bright colour, into the slot's picture.</summary>
+    /// <summary>Films the lipstick's display model once, in a random bright colour, into the slot's picture, through the store's render rig.</summary>
     public void RenderItemImage()
     {
         if (IsItemImageRnedered || itemRenderGO == null) return;
@@ -112,20 +113,21 @@ public sealed class MysteryShopItem : Component
         IsItemImageRnedered = true;
         var rig = Instantiate(itemRenderGO);
         rig.SetActive(true);
-        var model = Instantiate(World.Assets.Load<SceneObject>(path), rig.transform, false);
+        var model = Instantiate(World.Assets.Load<SceneObject>(path));
         model.SetActive(true);
         var renderer = model.GetComponentInChildren<MeshRenderer>();
         var material = renderer?.material;
         if (material != null) material.color = Color.HSVToRGB(World.Random.Range(0f, 1f), 1f, 1f);
         int layer = LayerMask.NameToLayer(RenderLayer);
-        if (layer >= 0) SetLayer(rig, layer);
+        if (layer >= 0) SetLayer(model, layer);
         itemRenderTexture ??= new RenderTexture(256, 256) { name = "MiniStoreItem" };
         if (ItemRenderImage != null) ItemRenderImage.texture = itemRenderTexture;
-        var cam = rig.GetComponentInChildren<Camera>();
-        if (cam != null)
+        var render = rig.GetComponent<StoreItemRender>();
+        if (render != null) render.RenderItem(model, itemRenderTexture);
+        else
         {
-            cam.targetTexture = itemRenderTexture;
-            cam.Render();
+            World.Log.LogWarning("The mini store's render rig has no StoreItemRender; the lipstick is not pictured");
+            Destroy(model);
         }
         rig.SetActive(false);
         Destroy(rig, 0.1f);
