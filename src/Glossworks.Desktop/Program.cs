@@ -88,7 +88,6 @@ public static class Program
         }
         screen.Dispose();
         timeline.Mark("loaded");
-        startup.StartSounds();
         var world = startup.World!;
         string scene = startup.FirstScene!;
 

@@ -77,10 +77,11 @@ public sealed class Startup
             Main = InstallServices,
             After = new[] { "Records" },
         });
-        // the audio device opens here; its sounds are made once the game is up (see StartSounds)
+        // the sounds are made on a worker of their own (short cues first) and are played as they are ready;
+        // the worker starts after loading, so that it takes nothing from it
         p.Add(new LoadingStep("Audio", 15)
         {
-            Background = () => _sounds = GameSounds.CreateBank(),
+            Background = () => _sounds = GameSounds.CreateBank(), // made by the player once the game shows (see RaylibAudio.Pump)
             Main = () => Audio = AudioHookup.Attach(_host, World!, _sounds!, _options.Mute),
         });
         p.Add(new LoadingStep("Renderer", 80) { Main = () => _host.Attach(World!, _fonts!.Upload()), After = new[] { "Fonts" } });
@@ -95,17 +96,6 @@ public sealed class Startup
         p.Add(new LoadingStep("Content", 25) { Main = InstallContent, After = new[] { "Warm-up" } });
         p.Add(new LoadingStep("Scene", 30) { Main = () => World!.Scenes.LoadSceneNow(FirstScene!) });
         return p;
-    }
-
-    /// <summary>
-    /// Makes every sound on a worker of its own (short cues first; the music starts once it is made). Called
-    /// when the game is shown, so that making them does not slow the loading down; without an audio device
-    /// nothing is made ahead (a cue would be made when asked for).
-    /// </summary>
-    public void StartSounds()
-    {
-        // muted, or without a device, nothing would play them
-        if (Audio?.HasDevice == true && !_options.Mute) _sounds?.BuildInBackground();
     }
 
     private List<Texture2D>? _pictures;

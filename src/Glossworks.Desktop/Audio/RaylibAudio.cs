@@ -9,8 +9,8 @@ namespace Glossworks.Desktop.Audio;
 /// The game's sounds on raylib's audio device. Cues are raylib sounds with a few aliases each, so a
 /// quick run of the same cue overlaps instead of cutting itself off; loops and the music are streams
 /// read from WAV images in memory, set to repeat. Clips come from the sound bank as they are made
-/// (the bank works on its own thread); a cue asked for before it is made is made on the spot, the
-/// music waits until it is ready. Without a device (or with --mute) it keeps the bookkeeping and plays
+/// (the bank works on its own thread, from the game's second frame on); a cue asked for before it is
+/// made is made on the spot, the music waits until it is ready. Without a device (or with --mute) it keeps the bookkeeping and plays
 /// nothing. Call <see cref="Pump"/> once a frame on the main thread: it feeds the streams.
 /// </summary>
 public sealed unsafe class RaylibAudio : AudioPlayer, IDisposable
@@ -34,10 +34,15 @@ public sealed unsafe class RaylibAudio : AudioPlayer, IDisposable
         public bool Playing;
     }
 
-    private RaylibAudio(SoundBank bank, bool device)
+    private readonly DebugLog _log;
+    private Task? _making;
+    private long _makingSince;
+
+    private RaylibAudio(SoundBank bank, bool device, DebugLog log)
     {
         _bank = bank;
         HasDevice = device;
+        _log = log;
     }
 
     /// <summary>Whether sound reaches a device (false: no device, or muted).</summary>
@@ -49,7 +54,7 @@ public sealed unsafe class RaylibAudio : AudioPlayer, IDisposable
         if (mute)
         {
             log.Log("[audio] muted (--mute): no sound this run");
-            return new RaylibAudio(bank, false);
+            return new RaylibAudio(bank, false, log);
         }
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         // raylib would add its own lines about a missing device; this one line says it
@@ -58,15 +63,36 @@ public sealed unsafe class RaylibAudio : AudioPlayer, IDisposable
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool ready = Raylib.IsAudioDeviceReady();
-        if (!ready) log.LogWarning("[audio] no audio device: the game runs silently");
-        else log.Log($"[audio] device ready in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.0} ms");
-        return new RaylibAudio(bank, ready);
+        string took = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+        if (!ready) log.LogWarning($"[audio] no audio device (looked for {took} ms): the game runs silently");
+        else log.Log($"[audio] device ready in {took} ms");
+        return new RaylibAudio(bank, ready, log);
     }
 
-    /// <summary>Feeds the playing streams and starts the music once it is made; main thread, once a frame.</summary>
+    /// <summary>Frames pumped before the bank starts making the sounds: the game's first frames are shown first.</summary>
+    public const int FramesBeforeMaking = 2;
+    private int _pumps;
+
+    /// <summary>
+    /// Feeds the playing streams and starts the music once it is made; main thread, once a frame. A few
+    /// frames into the game it sets the bank making every sound in the background (never without a
+    /// device: nothing would play them).
+    /// </summary>
     public void Pump()
     {
         if (!HasDevice) return;
+        if (++_pumps == FramesBeforeMaking)
+        {
+            _makingSince = System.Diagnostics.Stopwatch.GetTimestamp();
+            _making = _bank.BuildInBackground();
+        }
+        if (_making?.IsCompleted == true)
+        {
+            if (_making.IsFaulted) _log.LogError("[audio] making the sounds failed: " + _making.Exception!.GetBaseException().Message);
+            else _log.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"[audio] {_bank.Names.Count} sounds ready {System.Diagnostics.Stopwatch.GetElapsedTime(_makingSince).TotalMilliseconds:0} ms after the game showed ({_bank.BuildTime.TotalMilliseconds:0} ms of work)"));
+            _making = null;
+        }
         if (_musicWanted != null && !_streams.ContainsKey(_musicWanted) && _bank.TryGet(_musicWanted, out _))
             StartStream(_musicWanted, MusicVolume, 1f);
         foreach (var s in _streams.Values)

@@ -1,9 +1,12 @@
+using System.Runtime.CompilerServices;
+
 namespace Glossworks.Engine.Audio;
 
 /// <summary>Loudness shapes over a note's own time <c>t</c> in seconds.</summary>
 public static class Envelope
 {
     /// <summary>Attack, decay to the sustain level, hold until <paramref name="length"/>, then release; 0 after.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Adsr(double t, double length, double attack, double decay, float sustain, double release)
     {
         if (t < 0) return 0f;
@@ -19,6 +22,7 @@ public static class Envelope
     }
 
     /// <summary>A struck sound: a short linear rise, then an exponential fall with time constant <paramref name="tau"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Strike(double t, double attack, double tau)
     {
         if (t < 0) return 0f;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Glossworks.Engine.Audio;
 
 /// <summary>A one-pole low-pass (6 dB per octave); its high-pass is the input minus the low-pass.</summary>
@@ -10,6 +12,7 @@ public struct OnePole
     public void SetCutoff(double cutoff, int sampleRate) =>
         _a = (float)(1 - Math.Exp(-2 * Math.PI * Math.Clamp(cutoff, 1, sampleRate * 0.49) / sampleRate));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float LowPass(float x) => _z += _a * (x - _z);
     public float HighPass(float x) => x - LowPass(x);
 }
@@ -27,6 +30,7 @@ public struct Biquad
 
     public Biquad(FilterKind kind, double frequency, double q, int sampleRate) : this() => Set(kind, frequency, q, sampleRate);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Set(FilterKind kind, double frequency, double q, int sampleRate)
     {
         double w = 2 * Math.PI * Math.Clamp(frequency, 10, sampleRate * 0.45) / sampleRate;
@@ -43,6 +47,7 @@ public struct Biquad
         _a1 = (float)(-2 * cos / a0); _a2 = (float)((1 - alpha) / a0);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Process(float x)
     {
         float y = _b0 * x + _b1 * _x1 + _b2 * _x2 - _a1 * _y1 - _a2 * _y2;

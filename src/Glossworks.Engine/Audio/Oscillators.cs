@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Glossworks.Engine.Audio;
 
 /// <summary>
@@ -19,6 +21,7 @@ public struct Oscillator
 
     public Waveform Shape;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Next(double frequency)
     {
         double dt = frequency / _rate;
@@ -61,6 +64,7 @@ public static class Waves
     }
 
     /// <summary>Sine from a table with linear interpolation (error below 1e-6, far under 16-bit steps).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Sine(double phase)
     {
         double x = (phase - Math.Floor(phase)) * TableSize;
@@ -69,6 +73,7 @@ public static class Waves
         return s_sine[i] + (s_sine[i + 1] - s_sine[i]) * f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Triangle(double phase)
     {
         double p = phase - Math.Floor(phase);
@@ -92,6 +97,7 @@ public struct Noise
     }
 
     /// <summary>White noise in −1…1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Next() => (NextBits() >> 8) * (2f / 16777216f) - 1f;
 
     /// <summary>A number in 0…1.</summary>

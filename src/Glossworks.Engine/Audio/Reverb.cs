@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Glossworks.Engine.Audio;
 
 /// <summary>
@@ -30,6 +32,7 @@ public sealed class Reverb
         _wet = wet;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Process(float x)
     {
         float sum = 0f;
@@ -80,6 +83,7 @@ public sealed class Pluck
         _loss = sustain;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Next()
     {
         int next = _pos + 1 == _line.Length ? 0 : _pos + 1;

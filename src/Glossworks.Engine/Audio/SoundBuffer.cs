@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Glossworks.Engine.Audio;
 
 /// <summary>
@@ -25,6 +27,7 @@ public sealed class SoundBuffer
 
     public int IndexOf(double seconds) => (int)Math.Round(seconds * SampleRate);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(int index, float value)
     {
         if (Loops) Data[((index % Data.Length) + Data.Length) % Data.Length] += value;
@@ -35,6 +38,7 @@ public sealed class SoundBuffer
     /// Adds a voice from <paramref name="start"/> for <paramref name="seconds"/>: <paramref name="sample"/>
     /// gets the voice's own time and returns its sample. On a bed that does not loop the voice is cut at the end.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddVoice(double start, double seconds, Func<double, float> sample)
     {
         int i0 = IndexOf(start), n = (int)Math.Ceiling(seconds * SampleRate);
@@ -44,6 +48,7 @@ public sealed class SoundBuffer
     }
 
     /// <summary>Runs every sample through <paramref name="effect"/> in order (a looping bed twice, see <see cref="Reverb"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Apply(Func<float, float> effect)
     {
         var d = Data;
