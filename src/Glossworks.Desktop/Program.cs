@@ -59,6 +59,7 @@ public static class Program
         // the window and a first frame come before any heavy work; everything else loads behind the loading
         // screen. While the window opens, a worker rasterises the loading screen's letters and starts the
         // background parts of the loading steps.
+        NativeHeap.KeepBigBlocksApart();
         using var host = new DesktopHost(o) { Timeline = timeline };
         var log = new DebugLog();
         // the window's remembered place is in the settings; only an interactive start reads them this early

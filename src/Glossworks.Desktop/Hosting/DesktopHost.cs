@@ -155,6 +155,7 @@ public sealed class DesktopHost : IDisposable
         GC.Collect();
         GpuMeshes.Sweep();
         _textures?.ReleaseUnused();
+        NativeHeap.GiveBackFreed();
     }
 
     private long _loadStart;

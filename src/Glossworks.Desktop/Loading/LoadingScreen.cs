@@ -52,6 +52,7 @@ public sealed class LoadingScreen : IDisposable
                 DrawCentred(_textFont, "Glossworks could not start.", P(540, 1320), 54 * k, Ink);
                 float y = 1410;
                 foreach (var line in Wrap(error, 46 * k, 900 * k)) { DrawCentred(_textFont, line, P(540, y), 46 * k, Soft); y += 62; }
+                DrawCentred(_textFont, "Your progress is kept. Close the window to quit.", P(540, y + 50), 46 * k, Ink);
             }
             return;
         }
@@ -63,13 +64,17 @@ public sealed class LoadingScreen : IDisposable
             // the fill starts as a dot the track's height wide and grows to its full length
             float fill = track.Height + (track.Width - track.Height) * _shown;
             var bar = new Rectangle(track.X, track.Y, fill, track.Height);
-            Raylib.DrawRectangleRounded(bar, 1f, 16, Color.Lerp(Pink, Purple, 0.1f + 0.25f * _shown));
+            Raylib.DrawRectangleRounded(bar, 1f, 16, Mix(Pink, Purple, 0.1f + 0.25f * _shown));
             var gloss = new Rectangle(bar.X + bar.Height * 0.35f, bar.Y + bar.Height * 0.2f, bar.Width - bar.Height * 0.7f, bar.Height * 0.26f);
             if (gloss.Width > 1) Raylib.DrawRectangleRounded(gloss, 1f, 8, new Color(255, 255, 255, 80));
         }
         if (_textLoaded)
             DrawCentred(_textFont, $"Loading {(int)MathF.Round(_shown * 100)}%", P(540, 1560), 46 * k, Soft);
     }
+
+    private static Color Mix(Color a, Color b, float t) => new(
+        (byte)MathF.Round(a.R + (b.R - a.R) * t), (byte)MathF.Round(a.G + (b.G - a.G) * t),
+        (byte)MathF.Round(a.B + (b.B - a.B) * t), (byte)MathF.Round(a.A + (b.A - a.A) * t));
 
     /// <summary>The lipstick of the start screen's logo, drawn in its 128-unit icon box.</summary>
     private static void DrawLipstick(Vector2 origin, float s)

@@ -51,7 +51,7 @@ public sealed class StartupTimeline
             long startTicks = long.Parse(fields[22 - 3], CultureInfo.InvariantCulture);
             const double MsPerClockTick = 10.0; // USER_HZ is 100 on Linux
             double toMain = _mainTicks - startTicks * MsPerClockTick;
-            return toMain >= 0 && toMain < 60_000 ? toMain : null;
+            return toMain >= 0 && toMain < 3_600_000 ? toMain : null; // anything else is a misread
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException or ArgumentOutOfRangeException)
         {
