@@ -73,6 +73,7 @@ public static class Program
             pipeline.Start();
         }) { IsBackground = true, Name = "start-up" };
         early.Start();
+        timeline.Mark("window_opening");
         try { host.OpenWindow(startup.EarlySettings); }
         catch (Exception e)
         {

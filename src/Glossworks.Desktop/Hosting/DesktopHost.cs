@@ -138,11 +138,13 @@ public sealed class DesktopHost : IDisposable
             // a load outside a frame (the loading screen's last step) counts towards the frame that first shows it
             if (!_stepping) _loadOutsideMs += Stopwatch.GetElapsedTime(_loadStart).TotalMilliseconds;
             _loadedScene = name;
-            _sceneChanged = true;
+            // the first scene of the process left nothing behind
+            _sceneChanged = ++_scenesLoaded > 1;
         };
     }
 
     private bool _sceneChanged;
+    private int _scenesLoaded;
 
     /// <summary>
     /// After a scene change: the objects of the scene that was left are garbage now, and what the GPU holds
