@@ -20,26 +20,23 @@ public sealed class LoadingPipeline
     public IReadOnlyList<LoadingStep> Steps => _steps;
 
     /// <summary>Adds a step at the end (before <see cref="Start"/>).</summary>
-    public LoadingPipeline Add(LoadingStep step)
-    {
-        if (_started) throw new InvalidOperationException("Steps are added before the pipeline starts.");
-        if (_steps.Any(s => s.Name == step.Name)) throw new ArgumentException($"There is already a step called '{step.Name}'.", nameof(step));
-        foreach (var a in step.After)
-            if (_steps.All(s => s.Name != a)) throw new ArgumentException($"'{step.Name}' waits for '{a}', which is not an earlier step.", nameof(step));
-        _steps.Add(step);
-        return this;
-    }
+    public LoadingPipeline Add(LoadingStep step) => InsertAt(_steps.Count, step);
 
     /// <summary>Adds a step before the one named <paramref name="before"/> (for steps that must be ready before it).</summary>
     public LoadingPipeline Insert(string before, LoadingStep step)
     {
         int i = _steps.FindIndex(s => s.Name == before);
         if (i < 0) throw new ArgumentException($"No step is called '{before}'.", nameof(before));
+        return InsertAt(i, step);
+    }
+
+    private LoadingPipeline InsertAt(int index, LoadingStep step)
+    {
         if (_started) throw new InvalidOperationException("Steps are added before the pipeline starts.");
         if (_steps.Any(s => s.Name == step.Name)) throw new ArgumentException($"There is already a step called '{step.Name}'.", nameof(step));
         foreach (var a in step.After)
-            if (_steps.Take(i).All(s => s.Name != a)) throw new ArgumentException($"'{step.Name}' waits for '{a}', which is not an earlier step.", nameof(step));
-        _steps.Insert(i, step);
+            if (_steps.Take(index).All(s => s.Name != a)) throw new ArgumentException($"'{step.Name}' waits for '{a}', which is not an earlier step.", nameof(step));
+        _steps.Insert(index, step);
         return this;
     }
 
