@@ -48,6 +48,39 @@ public class GameSoundTests
         Assert.Equal(SoundCues.Tap, cues[Array.IndexOf(cues, SoundCues.StageComplete) - 1]);  // the next button, then the chime
     }
 
+    [Theory]
+    [InlineData(BrushType.HitThrough, SoundCues.PaintLoop)]
+    [InlineData(BrushType.HitNearByPath, SoundCues.PaintLoop)]
+    [InlineData(BrushType.HitParticle, SoundCues.SprayLoop)]
+    [InlineData(BrushType.Pearcing, SoundCues.RingTurnLoop)]
+    [InlineData(BrushType.PearlStich, null)]
+    public void Each_tool_sounds_its_own_loop_while_the_finger_moves_it_and_none_after(BrushType tool, string? loop)
+    {
+        var kit = new TestLevelKit();
+        kit.AddLevel("Levels/Level0", false, new StageSpec(tool));
+        for (int i = 1; i < kit.LevelsInOrder.Length; i++) kit.AddLevel("Levels/Level" + kit.LevelsInOrder[i], false, new StageSpec(tool));
+        kit.World.MakeCurrent();
+        kit.User.level = 2;                  // no bad lip: the stage is the tool's own
+        kit.User.SelectedSkinToneIndex = 0;
+        var audio = new RecordingAudio();
+        kit.World.Services.Set<IAudio>(audio);
+        kit.LoadGame();
+        kit.StartPlay();
+        var heard = new HashSet<string>();
+        kit.Host.PointerDown(TestLevelKit.Centre);
+        kit.Host.Step();
+        for (int i = 1; i <= 30; i++)
+        {
+            kit.Host.PointerMove(TestLevelKit.Centre + new Vector2(12 * i, 6 * i));
+            kit.Host.Step();
+            foreach (var (cue, l) in audio.Sounding) if (l.Volume > 0.05f) heard.Add(cue);
+        }
+        kit.Host.PointerUp();
+        kit.Host.Step();
+        Assert.Equal(loop == null ? Array.Empty<string>() : new[] { loop }, heard.ToArray());
+        Assert.Empty(audio.Sounding);
+    }
+
     [Fact]
     public void Knocking_off_the_bad_lip_cracks_at_a_bounded_rate_with_the_bits_falling_and_no_brush_swish()
     {
