@@ -49,7 +49,7 @@ public static class ChestRoomScreen
     public static SceneObject Build(World w, ContentLibrary lib)
     {
         var root = w.CreateTemplate("ChestRoom");
-        var room = new Room();
+        var room = new Room { ChestRoom_ = root };
         var canvas = UiBuilder.Canvas(w, "ChestRoomCanvas", "PopupsCamera", 20, template: true);
         canvas.transform.SetParent(root.transform, false);
 

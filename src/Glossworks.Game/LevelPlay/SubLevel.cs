@@ -49,6 +49,12 @@ public sealed class SubLevel : Component
     protected override void Start()
     {
         nextButtonEnableTimer = NextEnableTime;
+        // the lip must keep the shape the paint is laid on
+        foreach (var lip in new[] { LipOriginal, LipPlay })
+        {
+            var deformer = lip?.GetComponent<MeshDeformer>();
+            if (deformer != null) deformer.enabled = false;
+        }
     }
 
     /// <summary>Connects the tool: painters aim from the main handle at the mouth and stay off until the finger moves.</summary>

@@ -22,6 +22,22 @@ public class StageAndToolTests
 
     private static Vector3 Handle(TestLevelKit kit) => kit.Tool.mainControllerHandle.position;
 
+    [Fact]
+    public void A_stage_switches_off_a_mesh_deformer_on_its_lips_at_its_first_frame()
+    {
+        var host = new HeadlessHost();
+        var w = host.World;
+        var original = w.CreateObject("LipOriginal");
+        var play = w.CreateObject("LipPlay");
+        var elsewhere = w.CreateObject("Other").AddComponent<MeshDeformer>();
+        var deformers = new[] { original.AddComponent<MeshDeformer>(), play.AddComponent<MeshDeformer>() };
+        w.CreateObject("Stage").AddComponent(new SubLevel { LipOriginal = original, LipPlay = play });
+        Assert.All(deformers, d => Assert.True(d.enabled));
+        host.Step();
+        Assert.All(deformers, d => Assert.False(d.enabled));
+        Assert.True(elsewhere.enabled); // only the stage's own lips
+    }
+
     [Theory]
     [InlineData(10, 9)]
     [InlineData(5, 5)]

@@ -27,6 +27,8 @@ public sealed class ExoticLevelUnlockPopup : Component
     public ImageData? imageData;
     public int rewardAmount;
     public Texture2D? texture;
+    /// <summary>The photo as a sprite, for content that shows it through an image; made with the texture, let go on destroy.</summary>
+    public Sprite? sprite;
 
     private bool _unlockStarted;
 
@@ -65,7 +67,9 @@ public sealed class ExoticLevelUnlockPopup : Component
     {
         if (imageData == null || !imageData._isLevelCompleted) return;
         texture = GalleryManager.getInstance(World).LoadImage(imageData);
-        if (texture != null && Image != null) Image.texture = texture;
+        if (texture == null) return;
+        sprite = new Sprite(texture, imageData._name);
+        if (Image != null) Image.texture = texture;
     }
 
     /// <summary>Starts the exotic level after a rewarded video; without the reward nothing changes.</summary>
@@ -106,6 +110,9 @@ public sealed class ExoticLevelUnlockPopup : Component
 
     protected override void OnDestroy()
     {
+        sprite = null;
+        // the gallery below may still show the same photo
+        if (GameManager._instance?.IsGalleryOpen == true) return;
         if (Image != null) Image.texture = null;
         texture = null;
     }

@@ -36,6 +36,8 @@ public sealed class GalleryImagePreview : Component
 
     public ImageData? imageData;
     public Texture2D? texture;
+    /// <summary>The photo as a sprite, for content that shows it through an image; made with the texture, let go on destroy.</summary>
+    public Sprite? sprite;
     public Sprite? frameSprite;
     public Sequence? entrySequence;
 
@@ -85,6 +87,7 @@ public sealed class GalleryImagePreview : Component
         if (texture != null)
         {
             texture.name = imageData._name;
+            sprite = new Sprite(texture, imageData._name);
             if (Image != null) Image.texture = texture;
         }
         MissingObj?.SetActive(texture == null);
@@ -174,6 +177,7 @@ public sealed class GalleryImagePreview : Component
         entrySequence?.Kill();
         if (Image != null) Image.texture = null;
         texture = null;
+        sprite = null;
         frameSprite = null;
         if (_framePath != null) World.Assets.Release(_framePath);
     }

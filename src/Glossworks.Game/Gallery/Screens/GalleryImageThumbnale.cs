@@ -26,6 +26,8 @@ public sealed class GalleryImageThumbnale : Component
     public ImageData? imageData;
     /// <summary>The photo, made from the entry's file; owned by the cell.</summary>
     public Texture2D? texture;
+    /// <summary>The photo as a sprite, for content that shows it through an image; made with the texture, owned by the cell.</summary>
+    public Sprite? sprite;
     /// <summary>Whether <see cref="LoadImage"/> has run (the photo is read at most once).</summary>
     public bool loaded { get; private set; }
 
@@ -74,6 +76,7 @@ public sealed class GalleryImageThumbnale : Component
             return;
         }
         texture.name = imageData._name;
+        sprite = new Sprite(texture, imageData._name);
         if (Image != null)
         {
             var image = Image;
@@ -115,5 +118,6 @@ public sealed class GalleryImageThumbnale : Component
     {
         if (Image != null) Image.texture = null;
         texture = null;
+        sprite = null;
     }
 }

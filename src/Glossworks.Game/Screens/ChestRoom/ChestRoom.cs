@@ -41,6 +41,8 @@ public sealed class ChestRoom : Component, IKeysAddedListener
     public SceneObject? Ray2;
     /// <summary>Template of the popup that shows the best lipstick once won.</summary>
     public SceneObject? NewLipstickPopupTemplate;
+    /// <summary>The room's screen object, hidden behind the new-lipstick popup and shown again by it (this object when unset).</summary>
+    public SceneObject? ChestRoom_;
 
     // ---- this visit ----
     public int ChestOpenCycle;
@@ -179,12 +181,12 @@ public sealed class ChestRoom : Component, IKeysAddedListener
             var popup = copy.GetComponent<NewLipstickUnlockPopup>();
             if (popup != null)
             {
-                popup.ChestRoom = sceneObject;
+                popup.ChestRoom = ChestRoom_ ?? sceneObject;
                 popup.DisplayPrize(bestRewardID);
             }
         }
         HUD.hud?.RemoveTouchBlocks();
-        sceneObject.SetActive(false);
+        (ChestRoom_ ?? sceneObject).SetActive(false);
     }
 
     /// <summary>Three keys were added for a video: the next key cycle begins.</summary>
