@@ -32,6 +32,8 @@ public sealed class DesktopOptions
     public bool CheckLayout;
     /// <summary>Show this one content asset instead of the game.</summary>
     public string? Preview;
+    /// <summary>Write every gallery photo, replay and a contact sheet into this folder and exit.</summary>
+    public string? ExportGallery;
     /// <summary>Write the game's icon as a PNG to this file and exit.</summary>
     public string? WriteIcon;
 
@@ -39,7 +41,7 @@ public sealed class DesktopOptions
     /// Whether the window goes back to where the player left it and is remembered again. Scripted runs
     /// (a frame count, autoplay, benchmarks, screenshots) and an explicit --size keep the given window instead.
     /// </summary>
-    public bool RemembersWindow => !SizeGiven && Frames == null && Autoplay == null && !Bench && !BenchPhoto && Screenshot == null;
+    public bool RemembersWindow => !SizeGiven && Frames == null && Autoplay == null && !Bench && !BenchPhoto && Screenshot == null && ExportGallery == null;
     /// <summary>Draw with this quality level's settings instead of the one chosen for the device.</summary>
     public int? Quality;
     /// <summary>Smooth the game view this way whatever the quality level (for comparisons).</summary>
@@ -101,6 +103,8 @@ public static class CommandLine
             (o, _) => o.CheckLayout = true),
         new("--preview", "PATH", "show one content asset (a skin, level, bad lip, tool, frame, icon, stencil) instead of the game",
             (o, v) => o.Preview = NonEmpty(v)),
+        new("--export-gallery", "DIR", "write every gallery photo (PNG), every replay (animated PNG) and a contact sheet into DIR, then exit",
+            (o, v) => o.ExportGallery = NonEmpty(v)),
         new("--write-icon", "FILE", "write the game's icon (256x256 PNG) to FILE and exit", (o, v) => o.WriteIcon = NonEmpty(v)),
         new("--mute", null, "no sound effects and no music this run (the settings' switches are kept)", (o, _) => o.Mute = true),
         new("--export-sounds", "DIR", "write every sound cue and the music as 16-bit WAV files named by cue into DIR, print their figures and exit",

@@ -93,6 +93,21 @@ public static class Program
         var world = startup.World!;
         string scene = startup.FirstScene!;
 
+        if (o.ExportGallery != null)
+        {
+            // the window only lends its GPU to draw the replays; no scene is shown
+            try
+            {
+                int whole = Glossworks.Game.Replay.GalleryExport.ExportAll(world, Path.GetFullPath(o.ExportGallery), Console.Out);
+                Console.WriteLine($"export-gallery: {whole} entries written with photo and replay");
+                return ExitOk;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"{CommandLine.ProgramName}: --export-gallery: {e.Message}");
+                return ExitFailure;
+            }
+        }
         // with --bench the game's frames are set against frames of a second world that draws only the head
         // and the lips, interleaved with the game's (one in four)
         bool withBaseline = o.Bench && scene == GameScene.Name && !o.BenchPhoto;

@@ -33,6 +33,7 @@ public static class GameContent
             world.Assets.Register(path, w => BadLipAssembly.BadLip(w, path));
         }
         world.Assets.Register("Key/KeyInLip", KeyAssembly.KeyInLip);
+        world.Services.Set<Glossworks.Game.Replay.IReplayStageBuilder>(new ReplayStageBuilder(lib, world.Log));
         foreach (var (id, look) in lib.LipstickLooks)
         {
             var l = look;

@@ -17,7 +17,7 @@ namespace Glossworks.Desktop.Hosting;
 /// --time-scale), feeds the mouse (window pixels → the engine's bottom-left screen pixels of the
 /// letterboxed 9:16 view), raises back / focus / quit events, renders and presents each frame.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : IDisposable, IWorldRenderers
 {
     private readonly DesktopOptions _options;
     private readonly FrameStats _stats = new();
@@ -131,6 +131,7 @@ public sealed class DesktopHost : IDisposable
             DrawAfterUi?.Invoke(World, w, h);
         };
         World.Renderer = _renderer;
+        World.Services.Set<IWorldRenderers>(this);
         UpdateLayout();
         World.Scenes.sceneLoading += _ => _loadStart = Stopwatch.GetTimestamp();
         World.Scenes.sceneLoaded += name =>
@@ -228,6 +229,25 @@ public sealed class DesktopHost : IDisposable
             return tex;
         }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    private readonly Dictionary<World, RaylibRenderer> _sideRenderers = new();
+
+    /// <summary>A renderer for a world apart from the game's (a replay's stage), sharing the window's GPU pictures.</summary>
+    public IRenderBackend Attach(World world)
+    {
+        if (_sideRenderers.TryGetValue(world, out var existing)) return existing;
+        var r = new RaylibRenderer(world, Textures);
+        _sideRenderers[world] = r;
+        world.Renderer = r;
+        return r;
+    }
+
+    public void Detach(World world)
+    {
+        if (!_sideRenderers.Remove(world, out var r)) return;
+        if (ReferenceEquals(world.Renderer, r)) world.Renderer = null;
+        r.Dispose();
     }
 
     private void UpdateLayout()
@@ -422,6 +442,7 @@ public sealed class DesktopHost : IDisposable
         if (_baseline != null) _baseline.Renderer = null;
         _baselineRenderer?.Dispose();
         _baselineRenderer = null;
+        foreach (var side in _sideRenderers.Keys.ToList()) Detach(side);
         _ui?.Dispose();
         _ui = null;
         _renderer.Dispose();

@@ -63,6 +63,32 @@ public static class Png
         if (alpha && sourceChannels == 3) throw new ArgumentException("RGB pixels have no alpha to write.", nameof(alpha));
         if (pixels.Length < (long)width * height * sourceChannels) throw new ArgumentException("Fewer pixels than the size says.", nameof(pixels));
 
+        var compressed = CompressRows(pixels, width, height, sourceChannels, alpha);
+        using var ms = new MemoryStream(compressed.Length + 1024);
+        ms.Write(Signature);
+        WriteChunk(ms, "IHDR"u8, Header(width, height, alpha));
+        WriteChunk(ms, "IDAT"u8, compressed);
+        WriteChunk(ms, "IEND"u8, ReadOnlySpan<byte>.Empty);
+        return ms.ToArray();
+    }
+
+    /// <summary>The PNG signature, for writers of related formats (animated PNG).</summary>
+    internal static ReadOnlySpan<byte> SignatureBytes => Signature;
+
+    /// <summary>The IHDR chunk's data of an 8-bit RGB or RGBA picture.</summary>
+    internal static byte[] Header(int width, int height, bool alpha)
+    {
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
+        ihdr[8] = 8;
+        ihdr[9] = alpha ? ColorTypeRgba : ColorTypeRgb;
+        return ihdr;
+    }
+
+    /// <summary>The picture's rows filtered (Up) and zlib-compressed: the data of an IDAT chunk.</summary>
+    internal static byte[] CompressRows(ReadOnlySpan<byte> pixels, int width, int height, int sourceChannels, bool alpha)
+    {
         int outChannels = alpha ? 4 : 3;
         int rowBytes = width * outChannels;
         var filtered = new byte[(long)height * (rowBytes + 1)];
@@ -80,31 +106,7 @@ public static class Png
         }
 
         using var ms = new MemoryStream(filtered.Length / 2 + 1024);
-        ms.Write(Signature);
-        Span<byte> ihdr = stackalloc byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], height);
-        ihdr[8] = 8;
-        ihdr[9] = alpha ? ColorTypeRgba : ColorTypeRgb;
-        ihdr[10] = 0; ihdr[11] = 0; ihdr[12] = 0;
-        WriteChunk(ms, "IHDR"u8, ihdr);
-
-        // the IDAT chunk: length placeholder, type, zlib data, then length and CRC filled in
-        long lengthAt = ms.Position;
-        ms.Write(stackalloc byte[4]);
-        ms.Write("IDAT"u8);
-        long dataStart = ms.Position;
         using (var z = new ZLibStream(ms, CompressionLevel.Fastest, leaveOpen: true)) z.Write(filtered);
-        long dataEnd = ms.Position;
-        int dataLength = checked((int)(dataEnd - dataStart));
-        var buffer = ms.GetBuffer();
-        BinaryPrimitives.WriteInt32BigEndian(buffer.AsSpan((int)lengthAt, 4), dataLength);
-        uint crc = Crc32.Compute(buffer.AsSpan((int)dataStart - 4, dataLength + 4));
-        Span<byte> crcBytes = stackalloc byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crcBytes, crc);
-        ms.Write(crcBytes);
-
-        WriteChunk(ms, "IEND"u8, ReadOnlySpan<byte>.Empty);
         return ms.ToArray();
     }
 
@@ -131,7 +133,7 @@ public static class Png
         for (; i < current.Length; i++) output[i] = (byte)(current[i] - previous[i]);
     }
 
-    private static void WriteChunk(Stream s, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+    internal static void WriteChunk(Stream s, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
     {
         Span<byte> four = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(four, data.Length);

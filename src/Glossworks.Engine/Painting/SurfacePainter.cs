@@ -50,6 +50,8 @@ public abstract class SurfacePainter : Component
     public PaintableSurface? lastHitSurface { get; private set; }
     /// <summary>The collider of the last painted hit (null for the nearby painter, which measures the mesh itself).</summary>
     public Collider? lastHitCollider { get; private set; }
+    /// <summary>The last hit continued a stroke (false: it began one, or it was sprayed); a recorder needs it to repeat the strokes.</summary>
+    public bool lastHitJoined { get; private set; }
     /// <summary>Physics steps in which this painter painted.</summary>
     public int paintedSteps { get; private set; }
     /// <summary>Stamps this painter laid in all.</summary>
@@ -138,6 +140,7 @@ public abstract class SurfacePainter : Component
         long before = canvas.totalStamps;
         if (mode == PaintMode.Speckle)
         {
+            lastHitJoined = false;
             canvas.Speckle(hit.uv, stamp, World.Random, speckleDots, speckleDotRadius, stencil);
         }
         else
@@ -149,6 +152,7 @@ public abstract class SurfacePainter : Component
                 if (!canvas.SegmentOnCharts(stroke.lastUv, hit.uv)) stroke.End();
                 else totalStrokeLengthUv += Vector2.Distance(stroke.lastUv, hit.uv);
             }
+            lastHitJoined = stroke.active && ReferenceEquals(stroke.canvas, canvas);
             canvas.StrokeTo(stroke, hit.uv, stamp, stencil);
         }
         totalStamps += canvas.totalStamps - before;

@@ -254,7 +254,11 @@ public sealed partial class GalleryManager
         if (path == null) return true;
         var photo = ReadBack(source);
         if (photo == null) return true;
-        if (GlobalUtils.TrySaveDataBytesToPath(path, Png.EncodeRgb(photo), _world.Log, out var error)) return true;
+        if (GlobalUtils.TrySaveDataBytesToPath(path, Png.EncodeRgb(photo), _world.Log, out var error))
+        {
+            WriteReplay(fileName);
+            return true;
+        }
         PlayerNotices.For(_world).Post("Your photo could not be saved: " + StorageProblem.ForPlayer(error!));
         return false;
     }

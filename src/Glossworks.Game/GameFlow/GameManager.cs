@@ -185,6 +185,8 @@ public sealed partial class GameManager : Component
         if (CurrentHead?.FaceMaterial != null) CurrentHead.FaceMaterial.color = CurrentSkin.SkinColor;
 
         var levelObj = Instantiate(levelTemplate);
+        // what this play changes is kept for the gallery's replay of it
+        levelObj.AddComponent(new Glossworks.Game.Replay.MakeoverRecorder { levelPath = levelPath, skinPath = skinPath });
         CurrentLevel = levelObj.GetComponent<Level>()
             ?? throw new InvalidOperationException($"The level asset '{levelPath}' carries no Level component.");
 

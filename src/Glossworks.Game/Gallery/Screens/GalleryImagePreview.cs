@@ -3,6 +3,7 @@ using Glossworks.Engine;
 using Glossworks.Engine.Tweening;
 using Glossworks.Engine.Ui;
 using Glossworks.Game.GameFlow;
+using Glossworks.Game.Replay;
 using Glossworks.Game.Screens.Effects;
 using Glossworks.Game.Screens.Hud;
 using Glossworks.Game.Screens.Settings;
@@ -33,6 +34,13 @@ public sealed class GalleryImagePreview : Component
     public SceneObject? AwesomeFrameParticle;
     /// <summary>Shown instead of the photo when its file cannot be read.</summary>
     public SceneObject? MissingObj;
+    /// <summary>Plays the makeover as a time-lapse in the photo's place (shown only when the entry has a replay).</summary>
+    public Button? ReplayBtn;
+    /// <summary>Saves the framed photo and the replay to the player's pictures folder.</summary>
+    public Button? ExportBtn;
+    /// <summary>A short message over the preview (where the export went, or why it failed): its box and its text.</summary>
+    public SceneObject? Toast;
+    public Text? ToastText;
 
     public ImageData? imageData;
     public Texture2D? texture;
@@ -47,6 +55,10 @@ public sealed class GalleryImagePreview : Component
     };
 
     private string? _framePath;
+    private MakeoverRecord? _replay;
+    private ReplaySession? _session;
+    private float _replayTime;
+    private Sequence? _toast;
     /// <summary>Set once a granted video has started the replay, so a second press cannot start another.</summary>
     private bool _replayStarted;
 
@@ -60,6 +72,8 @@ public sealed class GalleryImagePreview : Component
         Zero(BackToGalleryBtn);
         PlayAgainBtn?.sceneObject.SetActive(false);
         MissingObj?.SetActive(false);
+        ReplayBtn?.sceneObject.SetActive(false);
+        Toast?.SetActive(false);
         if (AwsomeTxt != null && awsomeTexts.Count > 0) AwsomeTxt.text = awsomeTexts[Random.Range(0, awsomeTexts.Count)];
     }
 
@@ -91,6 +105,9 @@ public sealed class GalleryImagePreview : Component
             if (Image != null) Image.texture = texture;
         }
         MissingObj?.SetActive(texture == null);
+        _replay = texture == null ? null : GalleryManager.getInstance(World).LoadReplay(imageData);
+        ReplayBtn?.sceneObject.SetActive(_replay != null);
+        ExportBtn?.sceneObject.SetActive(texture != null);
 
         Frame?.sceneObject.SetActive(false);
         AwesomeFrameParticle?.SetActive(false);
@@ -165,6 +182,86 @@ public sealed class GalleryImagePreview : Component
         });
     }
 
+    /// <summary>Plays the replay in the photo's place; a second press starts it over. The photo comes back when it ends.</summary>
+    public void OnReplayClicked()
+    {
+        if (_replay == null || Image == null) return;
+        World.Log.Log($"Gallery preview: replaying {imageData?._name}");
+        if (_session == null)
+        {
+            _session = ReplaySession.Open(World, _replay, out var error);
+            if (_session == null || !_session.CanRender)
+            {
+                World.Log.LogWarning($"The replay of {imageData?._name} cannot be shown: {error ?? "no window to draw it with"}");
+                StopReplay();
+                ShowToast("This replay cannot be shown");
+                return;
+            }
+        }
+        else _session.Replay.Restart();
+        _replayTime = 0f;
+        _session.DrawAt(0f);
+        Image.texture = _session.Stage.Target;
+    }
+
+    protected override void Update()
+    {
+        if (_session == null) return;
+        _replayTime += Time.deltaTime;
+        _session.DrawAt(_replayTime);
+        if (_replayTime >= _session.Replay.Length) StopReplay();
+    }
+
+    private void StopReplay()
+    {
+        if (Image != null && texture != null) Image.texture = texture;
+        _session?.Dispose();
+        _session = null;
+    }
+
+    /// <summary>Saves the framed photo and the replay under the pictures folder and says where (or what went wrong).</summary>
+    public void OnExportClicked()
+    {
+        if (imageData == null) return;
+        var folder = GalleryExport.PicturesFolder();
+        if (folder == null)
+        {
+            ShowToast("No pictures folder was found");
+            return;
+        }
+        var result = GalleryExport.ExportEntry(World, imageData, folder);
+        if (result.PhotoPath == null)
+        {
+            World.Log.LogWarning($"Exporting {imageData._name} failed: {result.Problem}");
+            ShowToast("The photo could not be saved");
+            return;
+        }
+        if (result.Problem != null) World.Log.Log($"Exported {imageData._name} without its replay: {result.Problem}");
+        ShowToast((result.ReplayPath != null ? "Photo and replay saved to " : "Photo saved to ") + ShortPath(folder));
+    }
+
+    /// <summary>The folder as the player knows it: the home folder written as ~.</summary>
+    private static string ShortPath(string folder)
+    {
+        var home = Environment.GetEnvironmentVariable("HOME");
+        return !string.IsNullOrEmpty(home) && folder.StartsWith(home.TrimEnd('/') + "/", StringComparison.Ordinal) ? "~" + folder[home.TrimEnd('/').Length..] : folder;
+    }
+
+    private void ShowToast(string message)
+    {
+        World.Log.Log("Gallery preview: " + message);
+        if (Toast == null || ToastText == null) return;
+        _toast?.Kill();
+        ToastText.text = message;
+        Toast.SetActive(true);
+        var box = Toast.transform;
+        box.localScale = Vector3.One;
+        _toast = Tweens.Sequence().SetLink(sceneObject)
+            .AppendInterval(3.5f)
+            .Append(box.TweenScale(0f, 0.2f).SetEase(Ease.InBack))
+            .AppendCallback(() => Toast.SetActive(false));
+    }
+
     public void OnBackToGalleryClick()
     {
         Analytics.LogEvent(World, AnalyticsEvents.GalleryPreviewBackToGallery);
@@ -173,6 +270,9 @@ public sealed class GalleryImagePreview : Component
 
     protected override void OnDestroy()
     {
+        _session?.Dispose();
+        _session = null;
+        _toast?.Kill();
         HUD.hud?.OnHome();
         entrySequence?.Kill();
         if (Image != null) Image.texture = null;

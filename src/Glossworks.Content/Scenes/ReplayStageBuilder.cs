@@ -1,0 +1,58 @@
+using Glossworks.Content.Templates;
+using Glossworks.Engine;
+using Glossworks.Game.GameFlow;
+using Glossworks.Game.Replay;
+
+namespace Glossworks.Content.Scenes;
+
+/// <summary>
+/// Builds a replay's stage in a world of its own: the game's camera and lights, the record's head in
+/// its skin and a fresh copy of the record's level, exactly as the game scene makes them, with the
+/// camera put where the photo camera was. Only the two assets the record names are registered there.
+/// </summary>
+public sealed class ReplayStageBuilder(ContentLibrary library, DebugLog log) : IReplayStageBuilder
+{
+    public ReplayStage? Build(MakeoverRecord record, out string? error)
+    {
+        error = null;
+        // names read from a file only ever pick one of the game's own assets
+        if (!ContentLibrary.SkinPaths.Contains(record.skinPath)) { error = $"unknown skin \"{record.skinPath}\""; return null; }
+        if (!library.LevelPaths.Contains(record.levelPath)) { error = $"unknown level \"{record.levelPath}\""; return null; }
+
+        var previous = World.CurrentOrNull;
+        var w = new World(new Clock(), seed: 7, log: log);
+        w.MakeCurrent(); // components made below look up their world's tweens and random numbers
+        try
+        {
+            w.Assets.Register(record.skinPath, x => HeadAssembly.Skin(x, library.Skin(record.skinPath), library.Head));
+            w.Assets.Register(record.levelPath, x => LevelAssembly.Level(x, library.Level(record.levelPath), library.Head));
+            var camera = GameScene.CameraAndLights(w);
+            camera.sceneObject.tag = "Untagged";
+            var skin = w.Assets.Load<SkinTheme>(record.skinPath);
+            var head = w.Instantiate(skin.Head).GetComponent<Head>();
+            if (head?.FaceMaterial != null) head.FaceMaterial.color = skin.SkinColor;
+            var level = w.Instantiate(w.Assets.Load<SceneObject>(record.levelPath));
+            var lips = level.GetComponent<Glossworks.Game.LevelPlay.Level>()?.LipInitial?.GetComponentInChildren<MeshRenderer>(true)?.sharedMaterial;
+            if (lips != null) lips.color = skin.LipColor;
+            if (record.camera is CameraPose pose)
+            {
+                camera.transform.position = pose.position;
+                camera.transform.rotation = pose.rotation;
+                camera.orthographic = pose.orthographic;
+                camera.orthographicSize = pose.orthographicSize;
+                camera.fieldOfView = pose.fieldOfView;
+                camera.nearClipPlane = pose.nearClip;
+                camera.farClipPlane = pose.farClip;
+                camera.backgroundColor = pose.background;
+                camera.clearFlags = Enum.IsDefined((CameraClearFlags)pose.clearFlags) ? (CameraClearFlags)pose.clearFlags : CameraClearFlags.SolidColor;
+                camera.cullingMask = pose.cullingMask;
+            }
+            // the photo leaves the tools out; the replay shows them at work and puts them away for its end
+            return new ReplayStage(w, level, camera) { PlayingMask = camera.cullingMask | (1 << ToolModels.ToolLayer), FinishedMask = camera.cullingMask };
+        }
+        finally
+        {
+            if (previous != null) previous.MakeCurrent();
+        }
+    }
+}

@@ -1,0 +1,203 @@
+using System.Diagnostics;
+using System.Globalization;
+using Glossworks.Engine;
+using Glossworks.Engine.Imaging;
+using Glossworks.Engine.Storage;
+using Glossworks.Game.Gallery;
+
+namespace Glossworks.Game.Replay;
+
+/// <summary>What one entry's export wrote (null parts: nothing to write or it failed, with the reason in <see cref="Problem"/>).</summary>
+public sealed record EntryExport(string? PhotoPath, string? ReplayPath, int ReplayFrames, string? Problem);
+
+/// <summary>
+/// Takes the gallery out of the game as ordinary files: each photo in its frame as a PNG, each replay as
+/// an animated PNG (512 × 512, <see cref="FramesPerSecond"/> frames a second), and a contact sheet of the
+/// whole gallery. File names come from the level numbers only.
+/// </summary>
+public static class GalleryExport
+{
+    public const int FramesPerSecond = 15;
+    public const string SheetName = "contact-sheet.png";
+
+    /// <summary>The player's pictures folder: $XDG_PICTURES_DIR, else ~/Pictures; "Glossworks" inside it.</summary>
+    public static string? PicturesFolder(Func<string, string?>? getEnvironment = null)
+    {
+        getEnvironment ??= Environment.GetEnvironmentVariable;
+        var pictures = getEnvironment("XDG_PICTURES_DIR");
+        if (string.IsNullOrWhiteSpace(pictures) || !Path.IsPathRooted(pictures))
+        {
+            var home = getEnvironment("HOME");
+            if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (string.IsNullOrWhiteSpace(home)) return null;
+            pictures = Path.Combine(home, "Pictures");
+        }
+        return Path.Combine(pictures, "Glossworks");
+    }
+
+    /// <summary>"Level12" or "ExoticLevel3": the base of an entry's file names.</summary>
+    public static string BaseName(ImageData entry) =>
+        (entry._name.StartsWith("Exotic_", StringComparison.Ordinal) ? "ExoticLevel" : "Level") + entry._levelNumber.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The entry's photo with its frame over it, or null when the photo cannot be read.</summary>
+    public static Texture2D? FramedPhoto(World world, ImageData entry)
+    {
+        var photo = GalleryManager.getInstance(world).LoadImage(entry);
+        if (photo == null) return null;
+        if (string.IsNullOrEmpty(entry._frameID)) return photo;
+        var frame = world.Assets.TryLoad<Sprite>("Frames/" + entry._frameID);
+        if (frame != null) PictureBlit.Draw(photo, frame.texture, 0, 0, photo.width, photo.height);
+        return photo;
+    }
+
+    /// <summary>The entry's replay as an animated PNG, or null with the reason (no record, a damaged one, no window to draw with).</summary>
+    public static (byte[] file, int frames)? ReplayAnimation(World world, ImageData entry, out string? problem)
+    {
+        var record = GalleryManager.getInstance(world).LoadReplay(entry);
+        if (record == null) { problem = "no replay"; return null; }
+        using var session = ReplaySession.Open(world, record, out problem);
+        if (session == null) return null;
+        if (!session.CanRender) { problem = "no window to draw the replay with"; return null; }
+        var apng = new ApngWriter(ReplayStage.Size, ReplayStage.Size, FramesPerSecond);
+        int frames = (int)MathF.Ceiling(session.Replay.Length * FramesPerSecond);
+        for (int i = 0; i <= frames; i++)
+        {
+            var frame = session.FrameAt(Math.Min(session.Replay.Length, i / (float)FramesPerSecond));
+            if (frame == null) { problem = "a replay frame could not be read back"; return null; }
+            apng.Add(frame);
+        }
+        return (apng.ToBytes(), apng.FrameCount);
+    }
+
+    /// <summary>Writes the entry's framed photo and its replay into <paramref name="folder"/>.</summary>
+    public static EntryExport ExportEntry(World world, ImageData entry, string folder)
+    {
+        string name = BaseName(entry);
+        string? photoPath = null, replayPath = null, problem = null;
+        int frames = 0;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var photo = FramedPhoto(world, entry);
+            if (photo == null) problem = "the photo could not be read";
+            else
+            {
+                photoPath = Path.Combine(folder, name + "-photo.png");
+                AtomicFile.WriteAllBytes(photoPath, Png.EncodeRgb(photo), keepBackup: false, world.Log);
+            }
+            var replay = ReplayAnimation(world, entry, out var replayProblem);
+            if (replay is var (file, count))
+            {
+                replayPath = Path.Combine(folder, name + "-replay.png");
+                AtomicFile.WriteAllBytes(replayPath, file, keepBackup: false, world.Log);
+                frames = count;
+            }
+            else problem ??= replayProblem;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+        }
+        return new EntryExport(photoPath, replayPath, frames, problem);
+    }
+
+    /// <summary>
+    /// Writes every finished entry's photo and replay and one contact sheet into <paramref name="folder"/>,
+    /// one line per file on <paramref name="output"/>; returns how many entries were written whole.
+    /// </summary>
+    public static int ExportAll(World world, string folder, TextWriter output)
+    {
+        var gallery = GalleryManager.getInstance(world);
+        gallery.initialize();
+        var entries = gallery.gallery!.ImagesList.Where(e => e._isLevelCompleted).ToList();
+        var sheet = new List<(string label, Texture2D photo)>();
+        int whole = 0;
+        foreach (var entry in entries)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            var result = ExportEntry(world, entry, folder);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (result.PhotoPath != null) output.WriteLine($"photo  {result.PhotoPath}");
+            if (result.ReplayPath != null) output.WriteLine($"replay {result.ReplayPath} ({result.ReplayFrames} frames, {ms:0} ms)");
+            if (result.Problem != null) output.WriteLine($"skipped part of {BaseName(entry)}: {result.Problem}");
+            if (result.PhotoPath != null && result.ReplayPath != null) whole++;
+            var framed = FramedPhoto(world, entry);
+            if (framed != null) sheet.Add((SheetLabel(entry), framed));
+        }
+        Directory.CreateDirectory(folder);
+        var sheetPath = Path.Combine(folder, SheetName);
+        AtomicFile.WriteAllBytes(sheetPath, Png.EncodeRgb(ContactSheet(sheet)), keepBackup: false, world.Log);
+        output.WriteLine($"sheet  {sheetPath} ({sheet.Count} photos)");
+        return whole;
+    }
+
+    private static string SheetLabel(ImageData entry) =>
+        (entry._name.StartsWith("Exotic_", StringComparison.Ordinal) ? "EXOTIC " : "LEVEL ") + entry._levelNumber.ToString(CultureInfo.InvariantCulture);
+
+    public const int SheetCell = 256, SheetGap = 24, SheetLabelHeight = 44;
+
+    /// <summary>A grid of the photos, four a row, each with its label under it, on the gallery's cream.</summary>
+    public static Texture2D ContactSheet(IReadOnlyList<(string label, Texture2D photo)> photos)
+    {
+        int n = Math.Max(1, photos.Count);
+        int columns = Math.Min(4, n), rows = (n + columns - 1) / columns;
+        int width = SheetGap + columns * (SheetCell + SheetGap);
+        int height = SheetGap + rows * (SheetCell + SheetLabelHeight + SheetGap);
+        var canvas = new Canvas2D(width, height);
+        canvas.Clear(Color.FromHex("#FFF7FA"));
+        var ink = Color.FromHex("#4A2B3F");
+        for (int i = 0; i < photos.Count; i++)
+        {
+            int x = SheetGap + i % columns * (SheetCell + SheetGap);
+            int y = SheetGap + i / columns * (SheetCell + SheetLabelHeight + SheetGap);
+            canvas.FillRoundedRect(x - 4, y - 4, SheetCell + 8, SheetCell + 8, 10, Color.FromHex("#E9D8FF"));
+            PictureBlit.Draw(canvas.Texture, photos[i].photo, x, y, SheetCell, SheetCell);
+            PixelFont.Draw(canvas, photos[i].label, x + SheetCell / 2f, y + SheetCell + 10, cell: 4, ink);
+        }
+        return canvas.Texture;
+    }
+}
+
+/// <summary>A small blocky face (5 × 7 cells) for the labels of pictures made without a window: digits and a few capitals.</summary>
+public static class PixelFont
+{
+    private static readonly Dictionary<char, string[]> Glyphs = new()
+    {
+        ['0'] = new[] { ".###.", "#...#", "#..##", "#.#.#", "##..#", "#...#", ".###." },
+        ['1'] = new[] { "..#..", ".##..", "..#..", "..#..", "..#..", "..#..", ".###." },
+        ['2'] = new[] { ".###.", "#...#", "....#", "...#.", "..#..", ".#...", "#####" },
+        ['3'] = new[] { "####.", "....#", "....#", ".###.", "....#", "....#", "####." },
+        ['4'] = new[] { "...#.", "..##.", ".#.#.", "#..#.", "#####", "...#.", "...#." },
+        ['5'] = new[] { "#####", "#....", "####.", "....#", "....#", "#...#", ".###." },
+        ['6'] = new[] { ".###.", "#....", "#....", "####.", "#...#", "#...#", ".###." },
+        ['7'] = new[] { "#####", "....#", "...#.", "..#..", ".#...", ".#...", ".#..." },
+        ['8'] = new[] { ".###.", "#...#", "#...#", ".###.", "#...#", "#...#", ".###." },
+        ['9'] = new[] { ".###.", "#...#", "#...#", ".####", "....#", "....#", ".###." },
+        ['L'] = new[] { "#....", "#....", "#....", "#....", "#....", "#....", "#####" },
+        ['E'] = new[] { "#####", "#....", "#....", "####.", "#....", "#....", "#####" },
+        ['V'] = new[] { "#...#", "#...#", "#...#", "#...#", "#...#", ".#.#.", "..#.." },
+        ['X'] = new[] { "#...#", "#...#", ".#.#.", "..#..", ".#.#.", "#...#", "#...#" },
+        ['O'] = new[] { ".###.", "#...#", "#...#", "#...#", "#...#", "#...#", ".###." },
+        ['T'] = new[] { "#####", "..#..", "..#..", "..#..", "..#..", "..#..", "..#.." },
+        ['I'] = new[] { ".###.", "..#..", "..#..", "..#..", "..#..", "..#..", ".###." },
+        ['C'] = new[] { ".###.", "#...#", "#....", "#....", "#....", "#...#", ".###." },
+        [' '] = new[] { ".....", ".....", ".....", ".....", ".....", ".....", "....." },
+    };
+
+    /// <summary>Width of <paramref name="text"/> in pixels at <paramref name="cell"/> pixels a cell (one cell between letters).</summary>
+    public static float Width(string text, float cell) => text.Length == 0 ? 0 : (text.Length * 6 - 1) * cell;
+
+    /// <summary>Draws the known characters of <paramref name="text"/> centred on <paramref name="centreX"/>, top at <paramref name="top"/>.</summary>
+    public static void Draw(Canvas2D canvas, string text, float centreX, float top, float cell, Color color)
+    {
+        float x = centreX - Width(text, cell) / 2f;
+        foreach (char ch in text)
+        {
+            if (Glyphs.TryGetValue(ch, out var rows))
+                for (int r = 0; r < rows.Length; r++)
+                    for (int c = 0; c < rows[r].Length; c++)
+                        if (rows[r][c] == '#') canvas.FillRoundedRect(x + c * cell, top + r * cell, cell, cell, cell * 0.3f, color);
+            x += 6 * cell;
+        }
+    }
+}

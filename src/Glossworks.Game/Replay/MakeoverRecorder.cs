@@ -1,0 +1,186 @@
+using System.Numerics;
+using Glossworks.Engine;
+using Glossworks.Engine.Painting;
+using Glossworks.Game.LevelPlay;
+
+namespace Glossworks.Game.Replay;
+
+/// <summary>
+/// Sits on a level while it is played and writes down what changes its look: every hit of the level's
+/// painters, and the state of the objects that come and go or move (each stage, its tool and stencil
+/// card, the pearls, the piercing rings, the lips' colour). Objects are sampled once a frame and kept
+/// only when they changed, moves at most 30 times a second. <see cref="Finish"/> hands out the record
+/// with the photo camera once the photo is taken.
+/// </summary>
+public sealed class MakeoverRecorder : Component
+{
+    /// <summary>Moves of one object closer together than this are not kept (a shown/hidden or recoloured object always is).</summary>
+    public const float MoveInterval = 1f / 30f;
+
+    public string levelPath = "";
+    public string skinPath = "";
+
+    private readonly MakeoverRecord _record = new();
+    private readonly List<SurfacePainter> _painters = new();
+    private readonly List<PaintableSurface> _surfaces = new();
+    private readonly List<SceneObject> _objects = new();
+    private ObjectState[] _last = Array.Empty<ObjectState>();
+    private bool[] _seen = Array.Empty<bool>();
+    private float _startTime;
+    private bool _started;
+
+    public MakeoverRecord Record => _record;
+
+    protected override void Start() => Begin();
+
+    private void Begin()
+    {
+        if (_started) return;
+        _startTime = World.Clock.time;
+        _record.levelPath = levelPath;
+        _record.skinPath = skinPath;
+        foreach (var p in GetComponentsInChildren<SurfacePainter>(true))
+        {
+            if (_painters.Count == byte.MaxValue) break;
+            _painters.Add(p);
+            _record.painters.Add(PathOf(p.sceneObject));
+            p.Painted += OnPainted;
+        }
+        foreach (var s in GetComponentsInChildren<PaintableSurface>(true))
+        {
+            if (_surfaces.Count == byte.MaxValue) break;
+            _surfaces.Add(s);
+            _record.surfaces.Add(PathOf(s.sceneObject));
+        }
+        foreach (var o in TrackedObjects())
+        {
+            if (_objects.Count >= MakeoverRecord.MaxPaths || _objects.Contains(o)) continue;
+            _objects.Add(o);
+            _record.objects.Add(PathOf(o));
+        }
+        _last = new ObjectState[_objects.Count];
+        _seen = new bool[_objects.Count];
+        _started = true;
+        Sample(force: false);
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var p in _painters) p.Painted -= OnPainted;
+    }
+
+    protected override void Update()
+    {
+        if (_started) Sample(force: false);
+    }
+
+    private float Now => World.Clock.time - _startTime;
+
+    /// <summary>The objects whose state makes the look: the stages and what each shows, the piercing rings, the bare lips.</summary>
+    private IEnumerable<SceneObject> TrackedObjects()
+    {
+        var level = GetComponent<Level>();
+        if (level == null) yield break;
+        var lip = level.LipInitial?.GetComponentInChildren<MeshRenderer>(true);
+        if (lip != null) yield return lip.sceneObject;
+        foreach (var stage in level.SubLevels)
+        {
+            if (stage == null) continue;
+            yield return stage.sceneObject;
+            if (stage.BrushDisplay != null) yield return stage.BrushDisplay;
+            if (stage.Stencil != null) yield return stage.Stencil;
+            foreach (var pearl in stage.Pearls)
+            {
+                if (pearl == null) continue;
+                yield return pearl.sceneObject;
+                if (pearl.GemGO != null) yield return pearl.GemGO;
+                if (pearl.HintGO != null) yield return pearl.HintGO;
+            }
+        }
+        var piercing = level.PearcingLevel;
+        if (piercing != null)
+        {
+            yield return piercing.sceneObject;
+            foreach (var ring in new[] { piercing.PearceRingLeft, piercing.PearceRingCentre, piercing.PearceRingRight })
+                if (ring != null) yield return ring.sceneObject;
+        }
+    }
+
+    /// <summary>Child indices from the level's root down to <paramref name="o"/>.</summary>
+    private int[] PathOf(SceneObject o)
+    {
+        var path = new List<int>();
+        for (var t = o.transform; t != transform && t.parent != null; t = t.parent) path.Add(t.GetSiblingIndex());
+        path.Reverse();
+        return path.ToArray();
+    }
+
+    private void OnPainted(SurfacePainter painter, PaintHit hit)
+    {
+        int p = _painters.IndexOf(painter), s = _surfaces.IndexOf(hit.surface);
+        if (p < 0 || s < 0) return;
+        if (_record.paints.Count >= MakeoverRecord.MaxPaintPoints) Thin();
+        _record.paints.Add(new PaintPoint(Now, (byte)p, (byte)s, painter.lastHitJoined, hit.uv, hit.point, painter.paintColor));
+    }
+
+    /// <summary>
+    /// Halves the points of long strokes: of two joined points in a row the first goes, so each stroke keeps
+    /// its start, its end and every second point between (strokes are straight between points anyway).
+    /// </summary>
+    private void Thin()
+    {
+        var kept = new List<PaintPoint>(_record.paints.Count / 2 + 16);
+        var list = _record.paints;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            bool nextJoins = i + 1 < list.Count && list[i + 1].joined && list[i + 1].painter == p.painter && list[i + 1].surface == p.surface;
+            if (p.joined && nextJoins && (i & 1) == 1) continue;
+            kept.Add(p);
+        }
+        _record.paints.Clear();
+        _record.paints.AddRange(kept);
+    }
+
+    private void Sample(bool force)
+    {
+        float now = Now;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.IsDestroyed) continue;
+            var t = o.transform;
+            var colour = o.GetComponent<MeshRenderer>()?.sharedMaterial?.color ?? Color.white;
+            var state = new ObjectState(now, (ushort)i, o.activeSelf, t.localPosition, t.localRotation, t.localScale, colour);
+            if (_seen[i])
+            {
+                var last = _last[i];
+                bool hard = last.active != state.active || last.color != state.color;
+                bool moved = Vector3.DistanceSquared(last.position, state.position) > 1e-8f
+                    || MathF.Abs(Quaternion.Dot(last.rotation, state.rotation)) < 0.999999f
+                    || Vector3.DistanceSquared(last.scale, state.scale) > 1e-8f;
+                if (!hard && !moved) continue;
+                if (!hard && !force && now - last.time < MoveInterval) continue;
+            }
+            if (_record.states.Count >= MakeoverRecord.MaxStates) return;
+            _record.states.Add(state);
+            _last[i] = state;
+            _seen[i] = true;
+        }
+    }
+
+    /// <summary>The record up to now, closed with the objects as they are and the camera that took the photo.</summary>
+    public MakeoverRecord Finish(Camera? photoCamera)
+    {
+        Begin();
+        Sample(force: true);
+        _record.duration = Now;
+        if (photoCamera != null)
+        {
+            var t = photoCamera.transform;
+            _record.camera = new CameraPose(t.position, t.rotation, photoCamera.orthographic, photoCamera.orthographicSize, photoCamera.fieldOfView,
+                photoCamera.nearClipPlane, photoCamera.farClipPlane, photoCamera.backgroundColor, (int)photoCamera.clearFlags, photoCamera.cullingMask);
+        }
+        return _record;
+    }
+}
