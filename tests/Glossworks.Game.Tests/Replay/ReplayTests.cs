@@ -1,0 +1,190 @@
+using System.Numerics;
+using Glossworks.Content;
+using Glossworks.Content.Scenes;
+using Glossworks.Engine;
+using Glossworks.Engine.Painting;
+using Glossworks.Game.Gallery;
+using Glossworks.Game.Replay;
+using Glossworks.Game.Tests.LevelPlay;
+using Glossworks.Game.Tests.PlayerData;
+
+namespace Glossworks.Game.Tests.Replay;
+
+public class ReplayTests
+{
+    /// <summary>A small record with one of everything.</summary>
+    private static MakeoverRecord Sample()
+    {
+        var r = new MakeoverRecord
+        {
+            levelPath = "Levels/Level2", skinPath = "Skins/Skin1", duration = 12.5f,
+            painters = { new[] { 3, 0 }, new[] { 4, 1 } },
+            surfaces = { new[] { 1, 0 }, new[] { 1, 1 } },
+            objects = { new[] { 3 }, new[] { 3, 2 } },
+            camera = new CameraPose(new Vector3(0, 0.1f, -4), Quaternion.CreateFromYawPitchRoll(0.1f, 0.2f, 0f), true, 0.9f, 30f, 0.05f, 60f,
+                new Color(1f, 0.8f, 0.9f), 0, ~(1 << 9)),
+        };
+        r.paints.Add(new PaintPoint(1.25f, 0, 1, false, new Vector2(0.3f, 0.6f), new Vector3(0.1f, -0.5f, -2.4f), Color.FromBytes(204, 26, 77, 255)));
+        r.paints.Add(new PaintPoint(1.27f, 0, 1, true, new Vector2(0.32f, 0.61f), new Vector3(0.12f, -0.5f, -2.4f), Color.FromBytes(204, 26, 77, 255)));
+        r.states.Add(new ObjectState(0f, 0, true, Vector3.Zero, Quaternion.Identity, Vector3.One, Color.white));
+        r.states.Add(new ObjectState(2f, 1, false, new Vector3(1, 2, 3), Quaternion.CreateFromYawPitchRoll(1f, 0f, 0f), new Vector3(2f), Color.FromBytes(51, 102, 153, 255)));
+        return r;
+    }
+
+    [Fact]
+    public void A_record_round_trips_through_its_file_format()
+    {
+        var r = Sample();
+        var back = MakeoverRecord.Decode(r.Encode(), out var error);
+        Assert.Null(error);
+        Assert.NotNull(back);
+        Assert.Equal((r.levelPath, r.skinPath, r.duration), (back!.levelPath, back.skinPath, back.duration));
+        Assert.Equal(r.painters, back.painters);
+        Assert.Equal(r.surfaces, back.surfaces);
+        Assert.Equal(r.objects, back.objects);
+        Assert.Equal(r.paints, back.paints);
+        Assert.Equal(r.states.Count, back.states.Count);
+        for (int i = 0; i < r.states.Count; i++)
+        {
+            Assert.Equal(r.states[i] with { rotation = default }, back.states[i] with { rotation = default });
+            Assert.True(MathF.Abs(Quaternion.Dot(r.states[i].rotation, back.states[i].rotation)) > 0.99999f);
+        }
+        Assert.Equal(r.camera!.position, back.camera!.position);
+        Assert.Equal((r.camera.orthographic, r.camera.orthographicSize, r.camera.cullingMask), (back.camera.orthographic, back.camera.orthographicSize, back.camera.cullingMask));
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Damages => new()
+    {
+        { "empty", _ => Array.Empty<byte>() },
+        { "not a replay", b => "PNG and more bytes"u8.ToArray() },
+        { "cut short", b => b[..(b.Length / 2)] },
+        { "header only", b => b[..10] },
+        { "payload bytes flipped", b => { var c = (byte[])b.Clone(); for (int i = 12; i < c.Length; i += 7) c[i] ^= 0x5A; return c; } },
+        { "from a newer version", b => { var c = (byte[])b.Clone(); c[8] = 99; return c; } },
+        { "a count past the bounds", _ => Forged(w => { w.Write("Levels/Level2"); w.Write("Skins/Skin1"); w.Write(1f); w.Write(int.MaxValue); }) },
+        { "a point naming no painter", _ => Forged(w =>
+            {
+                w.Write("Levels/Level2"); w.Write("Skins/Skin1"); w.Write(1f);
+                w.Write(0); w.Write(0); w.Write(0); w.Write(false);
+                w.Write(1); w.Write(0.5f); w.Write((byte)3); w.Write((byte)0); w.Write(false);
+                for (int i = 0; i < 5; i++) w.Write(0.1f);
+                w.Write(0); // colour bytes
+            }) },
+        { "a value that is not a number", _ => Forged(w => { w.Write("Levels/Level2"); w.Write("Skins/Skin1"); w.Write(float.NaN); }) },
+    };
+
+    /// <summary>A file with a valid header around a hand-written payload.</summary>
+    private static byte[] Forged(Action<BinaryWriter> payload)
+    {
+        using var body = new MemoryStream();
+        using (var w = new BinaryWriter(body, System.Text.Encoding.UTF8, leaveOpen: true)) payload(w);
+        using var file = new MemoryStream();
+        file.Write("GWREPLAY"u8);
+        file.Write(BitConverter.GetBytes((ushort)1));
+        using (var z = new System.IO.Compression.DeflateStream(file, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true)) body.WriteTo(z);
+        return file.ToArray();
+    }
+
+    [Theory, MemberData(nameof(Damages))]
+    public void A_damaged_record_is_refused_with_a_reason_and_never_throws(string why, Func<byte[], byte[]> damage)
+    {
+        var record = MakeoverRecord.Decode(damage(Sample().Encode()), out var error);
+        Assert.True(record == null, $"{why}: a damaged record was accepted");
+        Assert.False(string.IsNullOrEmpty(error), why);
+    }
+
+    [Fact]
+    public void Missing_damaged_or_odd_replay_files_mean_no_replay()
+    {
+        using var f = new PlayerDataFixture();
+        var gallery = GalleryManager.getInstance(f.World);
+        gallery.initialize();
+        var entry = new ImageData { _name = "Photo_4" };
+        Assert.Null(gallery.LoadReplay(entry));                       // missing
+
+        var path = gallery.GetReplayPath(entry._name)!;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, Sample().Encode()[..20]);
+        Assert.Null(gallery.LoadReplay(entry));                       // damaged
+        Assert.True(f.World.Log.Contains("could not be read"));
+
+        File.Delete(path);
+        Directory.CreateDirectory(path);
+        Assert.Null(gallery.LoadReplay(entry));                       // a folder in its place
+
+        Assert.Null(gallery.LoadReplay(new ImageData { _name = "../../etc/passwd" })); // not a photo name: no path at all
+        Directory.Delete(path);
+        File.WriteAllBytes(path, Sample().Encode());
+        Assert.NotNull(gallery.LoadReplay(entry));
+    }
+
+    [Fact]
+    public void Replaying_a_recorded_level_through_the_paint_kit_ends_with_the_same_painted_lips()
+    {
+        var g = new RealLevelTests.Game(2);   // level 2: its first stage paints freely
+        g.Start();
+        g.PaintUntilNextAndTap();
+        g.Host.Run(1f);
+        var recorder = g.World.FindObjectOfType<MakeoverRecorder>();
+        Assert.NotNull(recorder);
+        var played = g.Level.GetComponentsInChildren<PaintableSurface>(true);
+        var record = MakeoverRecord.Decode(recorder!.Finish(null).Encode(), out var error);
+        Assert.Null(error);
+        Assert.True(record!.paints.Count > 50, $"only {record.paints.Count} painted points were recorded");
+
+        var builder = new ReplayStageBuilder(ContentLibrary.Shared, g.World.Log);
+        using var stage = builder.Build(record, out error);
+        Assert.Null(error);
+        var replay = new MakeoverReplay(record, stage!);
+        Assert.Equal(0, replay.MissingParts);
+        Assert.InRange(replay.Length, MakeoverReplay.MinSeconds, MakeoverReplay.MaxSeconds);
+        var replayed = record.surfaces.Select(stage!.Surface).ToArray();
+        Assert.All(replayed, s => Assert.Equal(0f, s!.paintedFraction));
+        for (float t = 0; t <= replay.Length + 0.05f; t += 1f / 15f) replay.AdvanceTo(t);
+        Assert.True(replay.Finished);
+
+        for (int i = 0; i < played.Length; i++)
+        {
+            var a = played[i].canvas.texture.pixels;
+            var b = replayed[i]!.canvas.texture.pixels;
+            double diff = 0;
+            for (int k = 0; k < a.Length; k++) diff += Math.Abs(a[k] - b[k]);
+            diff /= a.Length;
+            Assert.True(played[i].paintedFraction > 0.3f, $"{played[i].name} painted only {played[i].paintedFraction:P0} in the game");
+            Assert.True(MathF.Abs(played[i].paintedFraction - replayed[i]!.paintedFraction) < 0.01f,
+                $"{played[i].name}: {played[i].paintedFraction:P1} painted in the game, {replayed[i]!.paintedFraction:P1} in the replay");
+            Assert.True(diff < 1.0, $"{played[i].name}: mean difference {diff:0.00} per channel");
+        }
+    }
+
+    [Theory]
+    // recorded seconds of activity, longest pause → playback length range
+    [InlineData(1f, 0.1f, 6f, 6f)]
+    [InlineData(8f, 0.1f, 9.7f, 9.7f)]
+    [InlineData(120f, 0.1f, 10f, 10f)]
+    [InlineData(20f, 30f, 6f, 10f)]
+    public void Playback_takes_six_to_ten_seconds_and_long_pauses_are_cut_short(float active, float pause, float min, float max)
+    {
+        var r = Sample();
+        r.paints.Clear(); r.states.Clear(); r.objects.Clear();
+        // activity every 0.05 s, with one long pause in the middle
+        for (float t = 0; t < active; t += 0.05f)
+            r.paints.Add(new PaintPoint(t < active / 2 ? t : t + pause, 0, 0, true, new Vector2(0.5f), Vector3.Zero, Color.white));
+        r.duration = active + pause;
+        var stage = new ReplayStage(new World(), new World().CreateObject("Level"), new World().CreateObject("Camera").AddComponent<Camera>());
+        var replay = new MakeoverReplay(r, stage);
+        Assert.InRange(replay.Length, min - 0.06f, max + 0.06f);
+        Assert.Equal(r.duration, replay.RecordedTimeAt(replay.Length), 3);
+        Assert.Equal(0f, replay.RecordedTimeAt(MakeoverReplay.LeadIn), 3);
+    }
+
+    [Theory]
+    [InlineData("/pics", "/home/u", "/pics/Glossworks")]
+    [InlineData(null, "/home/u", "/home/u/Pictures/Glossworks")]
+    [InlineData("relative/pics", "/home/u", "/home/u/Pictures/Glossworks")]
+    public void Exports_go_to_the_pictures_folder(string? xdg, string home, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, GalleryExport.PicturesFolder(k => env.GetValueOrDefault(k)));
+    }
+}
