@@ -29,7 +29,8 @@ public sealed class ReplayStageBuilder(ContentLibrary library, DebugLog log) : I
             var camera = GameScene.CameraAndLights(w);
             camera.sceneObject.tag = "Untagged";
             var skin = w.Assets.Load<SkinTheme>(record.skinPath);
-            var head = w.Instantiate(skin.Head).GetComponent<Head>();
+            var headObject = w.Instantiate(skin.Head);
+            var head = headObject.GetComponent<Head>();
             if (head?.FaceMaterial != null) head.FaceMaterial.color = skin.SkinColor;
             var level = w.Instantiate(w.Assets.Load<SceneObject>(record.levelPath));
             var lips = level.GetComponent<Glossworks.Game.LevelPlay.Level>()?.LipInitial?.GetComponentInChildren<MeshRenderer>(true)?.sharedMaterial;
@@ -45,10 +46,10 @@ public sealed class ReplayStageBuilder(ContentLibrary library, DebugLog log) : I
                 camera.farClipPlane = pose.farClip;
                 camera.backgroundColor = pose.background;
                 camera.clearFlags = Enum.IsDefined((CameraClearFlags)pose.clearFlags) ? (CameraClearFlags)pose.clearFlags : CameraClearFlags.SolidColor;
-                camera.cullingMask = pose.cullingMask;
+                // the photo leaves the tools out; the replay shows them at work and puts them away for its end
+                camera.cullingMask = pose.cullingMask | (1 << ToolModels.ToolLayer);
             }
-            // the photo leaves the tools out; the replay shows them at work and puts them away for its end
-            return new ReplayStage(w, level, camera) { PlayingMask = camera.cullingMask | (1 << ToolModels.ToolLayer), FinishedMask = camera.cullingMask };
+            return new ReplayStage(w, level, camera) { ToolLayer = ToolModels.ToolLayer, Head = headObject };
         }
         finally
         {

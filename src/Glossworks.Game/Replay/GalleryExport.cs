@@ -8,7 +8,7 @@ using Glossworks.Game.Gallery;
 namespace Glossworks.Game.Replay;
 
 /// <summary>What one entry's export wrote (null parts: nothing to write or it failed, with the reason in <see cref="Problem"/>).</summary>
-public sealed record EntryExport(string? PhotoPath, string? ReplayPath, int ReplayFrames, string? Problem);
+public sealed record EntryExport(string? PhotoPath, string? ReplayPath, int ReplayFrames, string? Problem, GalleryExport.FrameCosts? Costs = null);
 
 /// <summary>
 /// Takes the gallery out of the game as ordinary files: each photo in its frame as a PNG, each replay as
@@ -50,8 +50,17 @@ public static class GalleryExport
         return photo;
     }
 
+    /// <summary>Milliseconds per replay frame: playing it forward (the paint kit's work), drawing it, reading it back; and playing it forward at 60 frames a second, as the preview does.</summary>
+    public sealed record FrameCosts(double AdvanceP50, double AdvanceP99, double AdvanceMax, double DrawP50, double ReadP50,
+        double PlayingP50, double PlayingP99, double PlayingMax)
+    {
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"at 15 fps advance p50 {AdvanceP50:0.000} p99 {AdvanceP99:0.000} max {AdvanceMax:0.000} ms, draw p50 {DrawP50:0.00} ms, read back p50 {ReadP50:0.00} ms; " +
+            $"at 60 fps advance p50 {PlayingP50:0.000} p99 {PlayingP99:0.000} max {PlayingMax:0.000} ms");
+    }
+
     /// <summary>The entry's replay as an animated PNG, or null with the reason (no record, a damaged one, no window to draw with).</summary>
-    public static (byte[] file, int frames)? ReplayAnimation(World world, ImageData entry, out string? problem)
+    public static (byte[] file, int frames, FrameCosts costs)? ReplayAnimation(World world, ImageData entry, out string? problem)
     {
         var record = GalleryManager.getInstance(world).LoadReplay(entry);
         if (record == null) { problem = "no replay"; return null; }
@@ -60,13 +69,38 @@ public static class GalleryExport
         if (!session.CanRender) { problem = "no window to draw the replay with"; return null; }
         var apng = new ApngWriter(ReplayStage.Size, ReplayStage.Size, FramesPerSecond);
         int frames = (int)MathF.Ceiling(session.Replay.Length * FramesPerSecond);
+        var advance = new List<double>(); var draw = new List<double>(); var read = new List<double>();
         for (int i = 0; i <= frames; i++)
         {
-            var frame = session.FrameAt(Math.Min(session.Replay.Length, i / (float)FramesPerSecond));
+            long t0 = Stopwatch.GetTimestamp();
+            session.Replay.AdvanceTo(Math.Min(session.Replay.Length, i / (float)FramesPerSecond));
+            long t1 = Stopwatch.GetTimestamp();
+            session.Stage.Render();
+            long t2 = Stopwatch.GetTimestamp();
+            var frame = session.Stage.ReadFrame();
+            long t3 = Stopwatch.GetTimestamp();
             if (frame == null) { problem = "a replay frame could not be read back"; return null; }
             apng.Add(frame);
+            advance.Add(Ms(t0, t1)); draw.Add(Ms(t1, t2)); read.Add(Ms(t2, t3));
         }
-        return (apng.ToBytes(), apng.FrameCount);
+        // what playing costs in the preview: the same replay again at the window's 60 frames a second
+        session.Replay.Restart();
+        var playing = new List<double>();
+        for (int i = 0; i <= (int)MathF.Ceiling(session.Replay.Length * 60f); i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            session.Replay.AdvanceTo(i / 60f, Gallery.Screens.GalleryImagePreview.ReplayBudgetMs);
+            playing.Add(Ms(t0, Stopwatch.GetTimestamp()));
+        }
+        return (apng.ToBytes(), apng.FrameCount, new FrameCosts(Percentile(advance, 0.5), Percentile(advance, 0.99), advance.Max(), Percentile(draw, 0.5), Percentile(read, 0.5),
+            Percentile(playing, 0.5), Percentile(playing, 0.99), playing.Max()));
+    }
+
+    private static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
+    private static double Percentile(List<double> xs, double q)
+    {
+        var sorted = xs.Order().ToList();
+        return sorted[Math.Clamp((int)Math.Ceiling(sorted.Count * q) - 1, 0, sorted.Count - 1)];
     }
 
     /// <summary>Writes the entry's framed photo and its replay into <paramref name="folder"/>.</summary>
@@ -75,6 +109,7 @@ public static class GalleryExport
         string name = BaseName(entry);
         string? photoPath = null, replayPath = null, problem = null;
         int frames = 0;
+        FrameCosts? costs = null;
         try
         {
             Directory.CreateDirectory(folder);
@@ -86,11 +121,12 @@ public static class GalleryExport
                 AtomicFile.WriteAllBytes(photoPath, Png.EncodeRgb(photo), keepBackup: false, world.Log);
             }
             var replay = ReplayAnimation(world, entry, out var replayProblem);
-            if (replay is var (file, count))
+            if (replay is var (file, count, frameCosts))
             {
                 replayPath = Path.Combine(folder, name + "-replay.png");
                 AtomicFile.WriteAllBytes(replayPath, file, keepBackup: false, world.Log);
                 frames = count;
+                costs = frameCosts;
             }
             else problem ??= replayProblem;
         }
@@ -98,7 +134,7 @@ public static class GalleryExport
         {
             problem = e.Message;
         }
-        return new EntryExport(photoPath, replayPath, frames, problem);
+        return new EntryExport(photoPath, replayPath, frames, problem, costs);
     }
 
     /// <summary>
@@ -118,7 +154,7 @@ public static class GalleryExport
             var result = ExportEntry(world, entry, folder);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (result.PhotoPath != null) output.WriteLine($"photo  {result.PhotoPath}");
-            if (result.ReplayPath != null) output.WriteLine($"replay {result.ReplayPath} ({result.ReplayFrames} frames, {ms:0} ms)");
+            if (result.ReplayPath != null) output.WriteLine($"replay {result.ReplayPath} ({result.ReplayFrames} frames, {ms:0} ms; per frame: {result.Costs})");
             if (result.Problem != null) output.WriteLine($"skipped part of {BaseName(entry)}: {result.Problem}");
             if (result.PhotoPath != null && result.ReplayPath != null) whole++;
             var framed = FramedPhoto(world, entry);

@@ -97,6 +97,11 @@ public sealed class MakeoverRecorder : Component
                 if (pearl.HintGO != null) yield return pearl.HintGO;
             }
         }
+        // the head's parts take colours at the start of play (the hair its random tint, the face the skin's)
+        var head = World.FindObjectOfType<Glossworks.Game.GameFlow.Head>();
+        if (head != null)
+            foreach (var r in head.GetComponentsInChildren<MeshRenderer>(true))
+                yield return r.sceneObject;
         var piercing = level.PearcingLevel;
         if (piercing != null)
         {
@@ -106,11 +111,13 @@ public sealed class MakeoverRecorder : Component
         }
     }
 
-    /// <summary>Child indices from the level's root down to <paramref name="o"/>.</summary>
+    /// <summary>Child indices from the level's root down to <paramref name="o"/>; for a part of the head, from the head's root after <see cref="ReplayStage.HeadRoot"/>.</summary>
     private int[] PathOf(SceneObject o)
     {
         var path = new List<int>();
-        for (var t = o.transform; t != transform && t.parent != null; t = t.parent) path.Add(t.GetSiblingIndex());
+        var t = o.transform;
+        for (; t != transform && t.parent != null; t = t.parent) path.Add(t.GetSiblingIndex());
+        if (t != transform && t.sceneObject.GetComponent<Glossworks.Game.GameFlow.Head>() != null) path.Add(ReplayStage.HeadRoot);
         path.Reverse();
         return path.ToArray();
     }

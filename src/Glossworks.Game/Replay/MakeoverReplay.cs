@@ -9,8 +9,8 @@ namespace Glossworks.Game.Replay;
 /// stage's own painter (its brush, stencil and spray) on the stage's own surface, and tracked objects
 /// take their recorded states, moves blended between samples so tools glide. Time is squeezed: pauses
 /// longer than <see cref="MaxPause"/> shrink to it, and the rest is sped up or slowed to fill
-/// <see cref="MinSeconds"/> to <see cref="MaxSeconds"/>, starting on the bare lip and ending on a hold of
-/// the finished look. Playback only moves forward; <see cref="Restart"/> starts over.
+/// <see cref="MinSeconds"/> to <see cref="MaxSeconds"/>, starting on the bare lip just before the first coat
+/// (the old lip's removal is skipped) and ending on a hold of the finished look. Playback only moves forward; <see cref="Restart"/> starts over.
 /// </summary>
 public sealed class MakeoverReplay
 {
@@ -55,7 +55,7 @@ public sealed class MakeoverReplay
     public float Length { get; }
     /// <summary>Painters, surfaces and objects of the record the stage's level does not have (their parts are skipped).</summary>
     public int MissingParts { get; }
-    public bool Finished => _played >= Length;
+    public bool Finished => _played >= Length && _nextPaint >= _record.paints.Count;
     public ReplayStage Stage => _stage;
 
     /// <summary>Back to the bare lip: paint off, every object as first recorded.</summary>
@@ -89,16 +89,41 @@ public sealed class MakeoverReplay
         return _recordedAt[i - 1] + f * (_recordedAt[i] - _recordedAt[i - 1]);
     }
 
-    /// <summary>Plays forward to <paramref name="seconds"/> of playback (an earlier time than already shown does nothing).</summary>
-    public void AdvanceTo(float seconds)
+    /// <summary>
+    /// Plays forward to <paramref name="seconds"/> of playback (an earlier time than already shown does nothing).
+    /// With <paramref name="budgetMs"/> the painting stops once that much time is spent and goes on at the next
+    /// call, so a burst of recorded strokes spreads over a few frames; the finished look is always complete.
+    /// </summary>
+    public void AdvanceTo(float seconds, double budgetMs = double.PositiveInfinity)
     {
-        if (seconds <= _played) return;
-        _played = seconds;
-        float t = RecordedTimeAt(seconds);
+        if (seconds <= _played && _nextPaint >= PaintsDueAt(_played)) return;
+        _played = Math.Max(_played, seconds);
+        float t = RecordedTimeAt(_played);
         var paints = _record.paints;
-        while (_nextPaint < paints.Count && paints[_nextPaint].time <= t) Paint(paints[_nextPaint++]);
+        bool finishing = _played >= Length - Hold;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long budget = double.IsFinite(budgetMs) && !finishing ? (long)(budgetMs * System.Diagnostics.Stopwatch.Frequency / 1000.0) : long.MaxValue;
+        while (_nextPaint < paints.Count && paints[_nextPaint].time <= t)
+        {
+            Paint(paints[_nextPaint++]);
+            if (System.Diagnostics.Stopwatch.GetTimestamp() - start > budget) break;
+        }
         ApplyStates(t);
         _stage.ShowFinished(seconds >= Length - Hold);
+    }
+
+    /// <summary>How many recorded points are due by <paramref name="seconds"/> of playback.</summary>
+    private int PaintsDueAt(float seconds)
+    {
+        if (seconds < 0f) return 0;
+        float t = RecordedTimeAt(seconds);
+        int lo = 0, hi = _record.paints.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) / 2;
+            if (_record.paints[mid].time <= t) lo = mid + 1; else hi = mid;
+        }
+        return lo;
     }
 
     private void Paint(in PaintPoint p)
@@ -158,8 +183,11 @@ public sealed class MakeoverReplay
     /// <summary>Breakpoints of the squeeze: recorded times of activity and where each lands once long pauses are cut short.</summary>
     private static (float[] recorded, float[] played) Squeeze(MakeoverRecord r)
     {
-        var times = r.paints.Select(p => p.time).Concat(r.states.Select(s => s.time)).Append(0f).Append(r.duration).Order().ToList();
-        var recorded = new List<float> { 0f };
+        // the replay starts just before the first coat: knocking off the old lip is not part of the new look
+        float start = r.paints.Count > 0 ? Math.Max(0f, r.paints.Min(p => p.time) - 0.3f) : 0f;
+        var times = r.paints.Select(p => p.time).Concat(r.states.Select(s => s.time)).Append(start).Append(Math.Max(start, r.duration))
+            .Where(t => t >= start).Order().ToList();
+        var recorded = new List<float> { start };
         var played = new List<float> { 0f };
         for (int i = 1; i < times.Count; i++)
         {

@@ -32,10 +32,10 @@ public sealed class ReplaySession : IDisposable
         return new ReplaySession(stage, new MakeoverReplay(record, stage), renderers);
     }
 
-    /// <summary>Plays to <paramref name="seconds"/> and draws the frame (into the stage's target); false without a renderer.</summary>
-    public bool DrawAt(float seconds)
+    /// <summary>Plays to <paramref name="seconds"/> (painting for at most <paramref name="budgetMs"/>) and draws the frame into the stage's target; false without a renderer.</summary>
+    public bool DrawAt(float seconds, double budgetMs = double.PositiveInfinity)
     {
-        Replay.AdvanceTo(seconds);
+        Replay.AdvanceTo(seconds, budgetMs);
         return Stage.Render();
     }
 

@@ -25,19 +25,40 @@ public sealed class ReplayStage : IDisposable
     public SceneObject Level { get; }
     public Camera Camera { get; }
     public RenderTexture Target { get; }
-    /// <summary>What the camera sees while the makeover plays (the tools too) and on the finished look (as the photo did).</summary>
-    public int PlayingMask { get; init; } = ~0;
-    public int FinishedMask { get; init; } = ~0;
+    /// <summary>The layer of the tools: shown while the makeover plays, put away (no picture, no shadow) for the finished look, as in the photo.</summary>
+    public int ToolLayer { get; init; } = -1;
+    private bool _finished;
 
     /// <summary>Shows the tools at work, or the finished look as photographed.</summary>
-    public void ShowFinished(bool finished) => Camera.cullingMask = finished ? FinishedMask : PlayingMask;
+    public void ShowFinished(bool finished)
+    {
+        if (ToolLayer < 0 || finished == _finished) return;
+        _finished = finished;
+        foreach (var r in Level.GetComponentsInChildren<MeshRenderer>(true))
+            if (r.sceneObject.layer == ToolLayer) r.enabled = !finished;
+    }
 
-    /// <summary>The object at a child-index path below the level's root, or null when the level has none there.</summary>
+    /// <summary>A path that starts with this leads through the head instead of the level.</summary>
+    public const int HeadRoot = ushort.MaxValue;
+
+    /// <summary>The head of the record's skin, when the stage has one.</summary>
+    public SceneObject? Head { get; init; }
+
+    /// <summary>The object at a child-index path below the level's root (or the head's), or null when there is none there.</summary>
     public SceneObject? Find(int[] path)
     {
         var t = Level.transform;
+        bool first = true;
         foreach (int i in path)
         {
+            if (first && i == HeadRoot)
+            {
+                if (Head == null) return null;
+                t = Head.transform;
+                first = false;
+                continue;
+            }
+            first = false;
             if (i < 0 || i >= t.childCount) return null;
             t = t.GetChild(i);
         }

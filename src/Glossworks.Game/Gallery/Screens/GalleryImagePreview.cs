@@ -55,6 +55,8 @@ public sealed class GalleryImagePreview : Component
     };
 
     private string? _framePath;
+    /// <summary>Milliseconds a frame the replay's painting may take in the preview; more waits for the next frame.</summary>
+    public const double ReplayBudgetMs = 1.5;
     private MakeoverRecord? _replay;
     private ReplaySession? _session;
     private float _replayTime;
@@ -208,7 +210,7 @@ public sealed class GalleryImagePreview : Component
     {
         if (_session == null) return;
         _replayTime += Time.deltaTime;
-        _session.DrawAt(_replayTime);
+        _session.DrawAt(_replayTime, ReplayBudgetMs);
         if (_replayTime >= _session.Replay.Length) StopReplay();
     }
 
