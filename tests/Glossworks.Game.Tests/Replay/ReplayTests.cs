@@ -140,7 +140,9 @@ public class ReplayTests
         Assert.InRange(replay.Length, MakeoverReplay.MinSeconds, MakeoverReplay.MaxSeconds);
         var replayed = record.surfaces.Select(stage!.Surface).ToArray();
         Assert.All(replayed, s => Assert.Equal(0f, s!.paintedFraction));
-        for (float t = 0; t <= replay.Length + 0.05f; t += 1f / 15f) replay.AdvanceTo(t);
+        for (int frame = 0; frame * (1f / 15f) < replay.Length; frame++) replay.AdvanceTo(frame / 15f, budgetMs: 1.0);
+        Assert.False(replay.Finished);
+        replay.AdvanceTo(replay.Length);
         Assert.True(replay.Finished);
 
         for (int i = 0; i < played.Length; i++)
