@@ -92,7 +92,7 @@ public static class BadLipMesh
 
     private static BadLipPiece Piece(LipSide side, float[] cuts, int col, float[] rowCuts, int row, int seed, Color tint, bool bonus, ShapeHash rng)
     {
-        const float gap = 0.01f;
+        const float gap = 0.006f;
         const int nu = 26, nv = 10;
         float S0(float t) => col == 0 ? -1f : cuts[col] + CrackS(seed, col, t);
         float S1(float t) => col == cuts.Length - 2 ? 1f : cuts[col + 1] + CrackS(seed, col + 1, t);
@@ -116,7 +116,7 @@ public static class BadLipMesh
             // the crust is thickest over the lip's fullness and sits just in front of the real lip
             float full = LipGeometry.Profile(side, Math.Clamp(t, 0f, 1f));
             // a dry crust: a gentle unevenness and the chapped lines that run across the lip, pressed into it
-            float rough = offset > 0 ? 0.006f * MathF.Sin(s * 9f + t * 5f + seed) * MathF.Sin(t * 7f - s * 4f) - 0.014f * Chap(s, t, seed) : 0f;
+            float rough = offset > 0 ? 0.006f * MathF.Sin(s * 9f + t * 5f + seed) * MathF.Sin(t * 7f - s * 4f) - 0.008f * Chap(s, t, seed) : 0f;
             return p + new Vector3(0, 0, -(offset * (0.4f + 0.6f * full) + 0.012f + lift + rough));
         }
 
@@ -173,12 +173,12 @@ public static class BadLipMesh
                 float line = LipGeometry.LineY(s);
                 float t = upper ? (p.Y - line) / LipGeometry.UpperHeight(s) : (line - p.Y) / LipGeometry.LowerHeight(s);
                 float blotch = 0.5f + 0.5f * MathF.Sin(p.X * 7f + seed) * MathF.Sin(p.Y * 9f - seed * 0.5f);
-                float flake = Smooth01((MathF.Sin(p.X * 19f + seed) * MathF.Sin(p.Y * 23f + seed * 0.3f) - 0.45f) * 3f);
+                float flake = Smooth01((MathF.Sin(p.X * 19f + seed) * MathF.Sin(p.Y * 23f + seed * 0.3f) - 0.6f) * 3f);
                 float sorePatch = Smooth01((MathF.Sin(p.X * 5.3f - seed * 0.7f) * MathF.Sin(p.Y * 8.1f + seed) - 0.6f) * 4f);
                 c = tint * (0.86f + 0.14f * blotch);
                 c = Color.Lerp(c, sore, 0.55f * sorePatch);
-                c = Color.Lerp(c, pale, 0.45f * flake);
-                c = Color.Lerp(c, crack, 0.6f * Chap(s, t, seed));
+                c = Color.Lerp(c, pale, 0.35f * flake);
+                c = Color.Lerp(c, crack, 0.5f * Chap(s, t, seed));
                 // the broken edges darken into the crack between this piece and its neighbours
                 if (i < b0)
                 {
@@ -197,11 +197,13 @@ public static class BadLipMesh
         return new BadLipPiece(mesh, centre, side);
     }
 
-    /// <summary>1 on the chapped lines that cross a dry lip from its line to its border (slightly wavy, about 0.09 apart), 0 between them.</summary>
+    /// <summary>Up to 1 on the chapped lines that cross a dry lip from its line to its border (wavy, about 0.09 apart), 0 between them.</summary>
     private static float Chap(float s, float t, int seed)
     {
-        float phase = s / 0.09f + 0.35f * MathF.Sin(t * 6f + seed * 0.7f + s * 3f);
-        return MathF.Pow(0.5f + 0.5f * MathF.Cos(MathF.Tau * phase), 10f);
+        // uneven spacing, and each line fades in and out along its length, so they read as chapping, not stripes
+        float phase = s / 0.09f + 0.35f * MathF.Sin(t * 6f + seed * 0.7f + s * 3f) + 0.6f * MathF.Sin(s * 5.3f + seed);
+        float along = 0.55f + 0.45f * MathF.Sin(t * 4.1f + s * 17f + seed * 1.3f);
+        return MathF.Pow(0.5f + 0.5f * MathF.Cos(MathF.Tau * phase), 6f) * along;
     }
 
     private static float Smooth01(float x)

@@ -58,8 +58,8 @@ public static class PreviewScene
         {
             Head(w, lib, 1, null, null);
             var bl = lib.BadLip(path);
-            var tint = path.Contains("Bonus", StringComparison.Ordinal) ? Color.white : Color.HSVToRGB(0.92f, 0.8f, 1f) * bl.color;
-            var mat = Mat(ShaderKind.Lit, tint.WithAlpha(1f), 0.15f);
+            // as in a level: a white material, the pieces' vertex colours carry the crust's look
+            var mat = Mat(ShaderKind.Lit, Color.white, 0.15f);
             foreach (var p in bl.pieces) Add(w, "BadLipPiece", p.mesh, mat, p.centre);
             return;
         }
