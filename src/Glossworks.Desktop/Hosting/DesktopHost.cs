@@ -269,6 +269,8 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
             if (Raylib.WindowShouldClose() || events.QuitRequested) break;
             if (_baseline != null && ++_loops % _baselineEvery == 0) { BaselineFrame(); continue; }
             long t0 = Stopwatch.GetTimestamp();
+            long allocated0 = GC.GetAllocatedBytesForCurrentThread();
+            int collections0 = GC.CollectionCount(0);
             float real = first ? 1f / 60f : Raylib.GetFrameTime();
             first = false;
 
@@ -302,7 +304,9 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
                 Rlgl.DrawRenderBatchActive();
                 Gl.Finish();
                 double work = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                _stats.Add(work, IsPaintingFrame?.Invoke() == true);
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - allocated0;
+                int collections = GC.CollectionCount(0) - collections0;
+                _stats.Add(work, IsPaintingFrame?.Invoke() == true, allocated, collections);
                 if (_loadedScene != null) SceneLoadMeasured?.Invoke(_loadedScene, _loadOutsideMs + work);
             }
             _loadedScene = null;

@@ -11,6 +11,8 @@ public sealed class FrameStats
 {
     private readonly List<double> _ms = new();
     private readonly List<double> _painting = new();
+    private readonly List<double> _paintingAllocated = new();
+    private long _paintingCollections;
     private int _seen;
 
     public FrameStats(int warmupFrames = 5) { WarmupFrames = warmupFrames; }
@@ -20,11 +22,16 @@ public sealed class FrameStats
 
     public int PaintingCount => _painting.Count;
 
-    public void Add(double milliseconds, bool painting = false)
+    /// <param name="allocatedBytes">Managed memory the main thread allocated in the frame.</param>
+    /// <param name="collections">Garbage collections (of the youngest generation, so of any) that ran in the frame.</param>
+    public void Add(double milliseconds, bool painting = false, long allocatedBytes = 0, int collections = 0)
     {
         if (_seen++ < WarmupFrames) return;
         _ms.Add(milliseconds);
-        if (painting) _painting.Add(milliseconds);
+        if (!painting) return;
+        _painting.Add(milliseconds);
+        _paintingAllocated.Add(allocatedBytes);
+        _paintingCollections += collections;
     }
 
     public static double Percentile(IReadOnlyList<double> sorted, double p)
@@ -53,7 +60,10 @@ public sealed class FrameStats
             + ",\"rss_mb\":" + F(Math.Round(rssMb, 1))
             + (_painting.Count == 0 ? "" : ",\"painting_frames\":" + _painting.Count.ToString(CultureInfo.InvariantCulture)
                 + ",\"painting_p50_ms\":" + F(Percentile(painting, 50))
-                + ",\"painting_p99_ms\":" + F(Percentile(painting, 99)))
+                + ",\"painting_p99_ms\":" + F(Percentile(painting, 99))
+                + ",\"painting_alloc_mean_bytes\":" + F(Math.Round(_paintingAllocated.Average()))
+                + ",\"painting_alloc_p99_bytes\":" + F(Percentile(Sorted(_paintingAllocated), 99))
+                + ",\"painting_gcs\":" + _paintingCollections.ToString(CultureInfo.InvariantCulture))
             + string.Concat((extra ?? new Dictionary<string, double>()).Select(kv => ",\"" + kv.Key + "\":" + F(kv.Value))) + "}";
     }
 }

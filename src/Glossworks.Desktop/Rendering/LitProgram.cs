@@ -13,8 +13,8 @@ internal sealed unsafe class LitProgram : IDisposable
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
     private readonly int _tint, _bottomUp, _viewPos, _sky, _ground, _lightCount, _lightType, _lightVector, _lightColor,
-        _lightRange, _spec, _shininess, _gloss, _wrap, _rim, _rimPower, _sheen,
-        _coatTint, _coatBottomUp, _coatSpec, _coatShininess, _coatGloss, _coatWrap, _coatRim;
+        _lightRange, _spec, _shininess, _gloss, _wrap, _rim, _rimPower, _sheen, _shine,
+        _coatTint, _coatBottomUp, _coatSpec, _coatShininess, _coatGloss, _coatWrap, _coatRim, _coatShine, _coatSaturation;
 
     public LitProgram(ShaderVariant variant)
     {
@@ -28,9 +28,10 @@ internal sealed unsafe class LitProgram : IDisposable
         _sky = L("ambientSky"); _ground = L("ambientGround"); _lightCount = L("lightCount");
         _lightType = L("lightType"); _lightVector = L("lightVector"); _lightColor = L("lightColor"); _lightRange = L("lightRange");
         _spec = L("specColor"); _shininess = L("shininess"); _gloss = L("glossBoost"); _wrap = L("wrap");
-        _rim = L("rimColor"); _rimPower = L("rimPower"); _sheen = L("sheen");
+        _rim = L("rimColor"); _rimPower = L("rimPower"); _sheen = L("sheen"); _shine = L("shine");
         _coatTint = L("coatTint"); _coatBottomUp = L("coatBottomUp"); _coatSpec = L("coatSpec");
         _coatShininess = L("coatShininess"); _coatGloss = L("coatGloss"); _coatWrap = L("coatWrap"); _coatRim = L("coatRim");
+        _coatShine = L("coatShine"); _coatSaturation = L("coatSaturation");
     }
 
     public ShaderVariant Variant { get; }
@@ -54,9 +55,10 @@ internal sealed unsafe class LitProgram : IDisposable
         var c = m.color;
         Raylib.SetShaderValue(_shader, _tint, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader, _bottomUp, bottomUp ? 1 : 0, ShaderUniformDataType.Int);
-        SetShading(m, skyRim, _spec, _shininess, _gloss, _wrap, _rim);
+        SetShading(m, skyRim, _spec, _shininess, _gloss, _wrap, _rim, RaylibRenderer.SurfaceOf(m));
         Raylib.SetShaderValue(_shader, _rimPower, 3f, ShaderUniformDataType.Float);
         if (_sheen >= 0) Raylib.SetShaderValue(_shader, _sheen, Math.Clamp(m.GetFloat("_Sheen"), 0f, 1f), ShaderUniformDataType.Float);
+        if (_shine >= 0) Raylib.SetShaderValue(_shader, _shine, Math.Clamp(m.GetFloat("_Shine"), 0f, 1f), ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = picture;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
     }
@@ -69,13 +71,16 @@ internal sealed unsafe class LitProgram : IDisposable
         var c = coat.color;
         Raylib.SetShaderValue(_shader, _coatTint, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader, _coatBottomUp, bottomUp ? 1 : 0, ShaderUniformDataType.Int);
-        SetShading(coat, skyRim, _coatSpec, _coatShininess, _coatGloss, _coatWrap, _coatRim);
+        SetShading(coat, skyRim, _coatSpec, _coatShininess, _coatGloss, _coatWrap, _coatRim, RaylibRenderer.CoatSurfaceOf(coat));
+        Raylib.SetShaderValue(_shader, _coatShine, Math.Clamp(coat.GetFloat("_Shine"), 0f, 1f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _coatSaturation, Math.Clamp(coat.GetFloat("_Saturation", 1.3f), 0f, 2f), ShaderUniformDataType.Float);
     }
 
     /// <summary>A material's specular, gloss, diffuse wrap and rim into the given uniforms (the surface's or the coat's).</summary>
-    private void SetShading(Glossworks.Engine.Material m, Vector3 skyRim, int specColor, int shininess, int gloss, int wrap, int rim)
+    private void SetShading(Glossworks.Engine.Material m, Vector3 skyRim, int specColor, int shininess, int gloss, int wrap, int rim,
+        (Vector3 specular, float shininess, float glossBoost, float wrap, float rim) surface)
     {
-        var (specular, exponent, boost, diffuseWrap, rimAmount) = RaylibRenderer.SurfaceOf(m);
+        var (specular, exponent, boost, diffuseWrap, rimAmount) = surface;
         Vec3(specColor, specular);
         Raylib.SetShaderValue(_shader, shininess, exponent, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, gloss, boost, ShaderUniformDataType.Float);

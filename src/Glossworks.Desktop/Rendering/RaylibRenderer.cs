@@ -95,6 +95,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         DrawCallsLastFrame = 0;
         CoatsMergedLastFrame = 0;
         Gather(force: true);
+        UploadChangedPictures();
         // by depth, cameras of equal depth in the order found (a list kept between frames: no garbage per frame)
         var cameras = _cameraOrder;
         cameras.Clear();
@@ -121,6 +122,20 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Rlgl.DrawRenderBatchActive();
             Raylib.EndTextureMode();
             _insideView = false;
+        }
+    }
+
+    /// <summary>
+    /// Uploads the changed rows of every picture the meshes show (the paint canvases above all) before the
+    /// frame's first draw: an upload between draws would wait for the rendering queued before it.
+    /// </summary>
+    private void UploadChangedPictures()
+    {
+        foreach (var r in _renderers)
+        {
+            var materials = r.sharedMaterials;
+            for (int i = 0; i < materials.Length; i++)
+                if (materials[i]?.mainTexture is ETexture2D t && !t.DirtyRect.IsEmpty) _textures.Get(t);
         }
     }
 
@@ -347,7 +362,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private void SetFrameUniforms(Camera cam)
     {
         int n = 0;
-        InsertionSort(_lights, static (a, b) => a.type.CompareTo(b.type));
+        InsertionSort(_lights, static (a, b) => ((int)a.type).CompareTo((int)b.type)); // as ints: an enum's CompareTo boxes
         foreach (var l in _lights)
         {
             if (n == Shaders.MaxLights) break;
@@ -385,6 +400,18 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var sc = m.HasProperty("_SpecColor") ? m.GetColor("_SpecColor") : new EColor(d.specular, d.specular, d.specular);
         float shininess = 4f + g * g * 220f;
         return (new Vector3(sc.r, sc.g, sc.b), shininess, d.boost * g, d.wrap, d.rim);
+    }
+
+    /// <summary>
+    /// The shading of a coat laid over a surface (the paint on the lips): a strong wet highlight drawn
+    /// out along the lips, "_Glossiness" and "_SpecColor" as for any material; "_Saturation" (default 1.3)
+    /// deepens the paint's colour the way pigment in a glossy binder does.
+    /// </summary>
+    public static (Vector3 specular, float shininess, float glossBoost, float wrap, float rim) CoatSurfaceOf(Glossworks.Engine.Material m)
+    {
+        float g = Math.Clamp(m.GetFloat("_Glossiness", 0.9f), 0f, 1f);
+        var sc = m.HasProperty("_SpecColor") ? m.GetColor("_SpecColor") : new EColor(0.6f, 0.6f, 0.6f);
+        return (new Vector3(sc.r, sc.g, sc.b), 4f + g * g * 120f, 1.2f * g, 0.1f, 0.1f);
     }
 
     private void Draw(in DrawItem d)

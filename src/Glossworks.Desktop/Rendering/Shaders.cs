@@ -19,12 +19,14 @@ public static class Shaders
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec3 fragAcross;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragAcross = normalize(vec3(matModel * vec4(1.0, 0.0, 0.0, 0.0))); // the model's width (the lips' length)
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -59,6 +61,7 @@ public static class Shaders
     private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec3 fragAcross;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         out vec4 finalColor;
@@ -81,6 +84,7 @@ public static class Shaders
         uniform vec3 rimColor;
         uniform float rimPower;
         uniform float sheen;           // "_Sheen" 0..1: pearly lustre (a tinted fresnel glow and a broad soft lobe)
+        uniform float shine;           // "_Shine": progress 0..1 of a light sweep across the surface (0 = none)
         #ifdef COAT
         // a clear coat over this surface shaded in the same pass (the paint layer over the lips)
         uniform sampler2D texture1;    // the coat's picture
@@ -91,7 +95,16 @@ public static class Shaders
         uniform float coatGloss;
         uniform float coatWrap;
         uniform vec3 coatRim;
+        uniform float coatShine;
+        uniform float coatSaturation;  // pigment strength: 1 keeps the paint's colour, more deepens it
         #endif
+
+        // a soft slanted band of light that crosses the texture once as progress goes 0 → 1
+        float sweep(float progress, vec2 st)
+        {
+            float d = (st.x + (st.y - 0.5) * 0.35 - mix(-0.3, 1.3, progress)) / 0.12;
+            return exp(-d * d) * sin(3.14159 * progress);
+        }
 
         void main()
         {
@@ -99,7 +112,14 @@ public static class Shaders
             vec4 albedo = texture(texture0, uv) * tint * fragColor;
             #ifdef COAT
             vec2 cuv = vec2(fragTexCoord.x, coatBottomUp == 1 ? fragTexCoord.y : 1.0 - fragTexCoord.y);
-            vec4 coat = texture(texture1, cuv) * coatTint * fragColor;
+            // four taps half a texel apart: the paint's texel-to-texel grain stays out of close-ups (the canvas
+            // is magnified there) while its strokes keep their shape
+            vec2 ct = 0.5 / vec2(textureSize(texture1, 0));
+            vec4 coat = 0.25 * (texture(texture1, cuv + vec2(-ct.x, -ct.y)) + texture(texture1, cuv + vec2(ct.x, -ct.y))
+                + texture(texture1, cuv + vec2(-ct.x, ct.y)) + texture(texture1, cuv + vec2(ct.x, ct.y))) * coatTint * fragColor;
+            // lipstick pigment: richer than the paint's flat colour
+            float coatLuma = dot(coat.rgb, vec3(0.299, 0.587, 0.114));
+            coat.rgb = clamp(mix(vec3(coatLuma), coat.rgb, coatSaturation), 0.0, 1.0);
             vec3 coatDiffuse = vec3(0.0);
             vec3 coatSpecular = vec3(0.0);
             #endif
@@ -138,7 +158,13 @@ public static class Shaders
                     // normalised a little so broad highlights are not brighter than tight ones
                     specular += lightColor[i] * specColor * s * att * min(1.0, ndl * 4.0);
                     #ifdef COAT
-                    float cs = pow(ndh, coatShininess) + coatGloss * pow(ndh, coatShininess * 6.0);
+                    // the wet highlight is drawn out along the lips' length and narrow across them, so it
+                    // runs along each lip's curve instead of sitting on it as a round spot
+                    vec3 t = normalize(fragAcross - n * dot(n, fragAcross));
+                    vec3 b = cross(n, t);
+                    float ht = dot(h, t) / 0.5, hb = dot(h, b) / 0.08;
+                    float streak = exp(-(ht * ht + hb * hb) / max(ndh * ndh, 1e-3));
+                    float cs = pow(ndh, coatShininess) * 0.3 + coatGloss * streak;
                     coatSpecular += lightColor[i] * coatSpec * cs * att * min(1.0, ndl * 4.0);
                     #endif
                 }
@@ -153,10 +179,13 @@ public static class Shaders
             vec3 tintAt = mix(vec3(1.0, 0.96, 0.95), nacre * 0.55 + 0.6, smoothstep(0.25, 0.95, facing));
             vec3 lustre = albedo.rgb * (ambient * 0.85 + diffuse * 0.68) * tintAt + specular + rimColor * rim * 0.6;
             color = mix(color, lustre, sheen);
+            color += vec3(1.0, 0.96, 0.94) * (0.8 * sweep(shine, fragTexCoord));
             // the coat lies over the surface as if blended on top of it in a pass of its own (where each
             // would have been clamped to the target's range first)
             #ifdef COAT
-            color = mix(clamp(color, 0.0, 1.0), clamp(coat.rgb * (ambient + coatDiffuse) + coatSpecular + coatRim * rim, 0.0, 1.0), coat.a);
+            vec3 coatLit = coat.rgb * (ambient * 0.8 + coatDiffuse * 0.85) + coatSpecular + coatRim * rim
+                + vec3(1.0, 0.96, 0.94) * (0.8 * sweep(coatShine, fragTexCoord));
+            color = mix(clamp(color, 0.0, 1.0), clamp(coatLit, 0.0, 1.0), coat.a);
             #endif
             finalColor = vec4(color, albedo.a);
         }

@@ -160,6 +160,7 @@ public sealed class SimulatedAdMediation : IAdMediationService
         _lastAdvance = now;
 
         // events raised here may queue more; those wait for their own time (or a later pump)
+        if (_queue.Count == 0) return; // the usual case, pumped every frame: no garbage
         var due = _queue.Where(p => p.Due <= now && p.NotBeforePump <= _pumps).ToList();
         foreach (var p in due) _queue.Remove(p);
         foreach (var p in due) p.Raise();

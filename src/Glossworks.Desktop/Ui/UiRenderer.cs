@@ -82,6 +82,8 @@ public sealed class UiRenderer : IDisposable
 
     private int Loc(string name) => Raylib.GetShaderLocation(_shader, name);
 
+    private readonly List<UiDrawItem> _items = new();
+
     /// <summary>Draws over the whole current target of the given size.</summary>
     public void Draw(World world, int screenW, int screenH) => Draw(world, new Rectangle(0, 0, screenW, screenH));
 
@@ -92,7 +94,7 @@ public sealed class UiRenderer : IDisposable
         var es = EventSystem.Of(world);
         int sw = Math.Max(1, world.Input.screenWidth), sh = Math.Max(1, world.Input.screenHeight);
         es.UpdateLayout(sw, sh);
-        var items = UiDrawList.Build(world);
+        var items = UiDrawList.Build(world, _items);
         _textPictures.BeginFrame();
         if (items.Count == 0) return;
 
@@ -387,7 +389,7 @@ public sealed class UiRenderer : IDisposable
             if (picture != null) { DrawTextPicture(m, picture, a); return; }
         }
         DrawGlyphs(layout, item.finalColor, item.tint, a, text.outlineColor, text.outlineWidth, text.shadowColor, text.shadowOffset,
-            p => Map(m, p.X, p.Y), rotation, layout.fontSize * scale);
+            m, toWindow: true, rotation, layout.fontSize * scale);
     }
 
     private static bool HasLayers(Text text) => text.shadowColor.a > 0 || (text.outlineColor.a > 0 && text.outlineWidth > 0);
@@ -395,24 +397,28 @@ public sealed class UiRenderer : IDisposable
     /// <summary>
     /// The glyph passes of a text: shadow, eight outline offsets, fill. <paramref name="fill"/> is the plain
     /// runs' colour as drawn; <paramref name="alpha"/> scales the coloured runs, the outline and the shadow.
-    /// <paramref name="place"/> maps a local point (y up) to target pixels (y down).
+    /// <paramref name="place"/> maps a local point (y up) to target pixels (y down), through the window's
+    /// viewport when <paramref name="toWindow"/> (a matrix, not a delegate: a capturing lambda per text per frame is garbage).
     /// </summary>
     private void DrawGlyphs(TextLayout layout, EColor fill, EColor tint, float alpha, EColor outline, float outlineWidth,
-        EColor shadow, Vector2 shadowOffset, Func<Vector2, Vector2> place, float rotation, float px)
+        EColor shadow, Vector2 shadowOffset, Matrix3x2 place, bool toWindow, float rotation, float px)
     {
         float inset = (layout.lineHeight - layout.fontSize) * 0.5f;
 
         void Pass(Vector2 offsetLocal, EColor? forced)
         {
-            foreach (var run in layout.runs)
+            var runs = layout.runs;
+            for (int r = 0; r < runs.Count; r++)
             {
-                if (run.text.Length == 0 || run.text.All(ch => ch == ' ')) continue;
+                var run = runs[r];
+                if (run.text.AsSpan().Trim(' ').IsEmpty) continue;
                 var font = _fonts!.For(run.bold);
                 EColor c;
                 if (forced is { } f) c = f;
                 else if (run.color is { } rc) { c = rc * tint; c = c with { a = c.a * alpha }; }
                 else c = fill;
-                var pos = place(new Vector2(run.x + offsetLocal.X, run.top - inset + offsetLocal.Y));
+                var local = new Vector2(run.x + offsetLocal.X, run.top - inset + offsetLocal.Y);
+                var pos = toWindow ? Map(place, local.X, local.Y) : Vector2.Transform(local, place);
                 Raylib.DrawTextPro(font, run.text, pos, Vector2.Zero, rotation, px, Spacing(px), ToRl(c));
             }
         }
@@ -451,18 +457,23 @@ public sealed class UiRenderer : IDisposable
     public void PrepareFrame()
     {
         if (_fonts == null) return;
-        _textPictures.DrawPending(e =>
-        {
-            var look = e.look;
-            float s = look.pixelsPerUnit;
-            var b = e.bounds;
-            var off = e.offset;
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            DrawGlyphs(look.layout, look.fill, look.tint, 1f, look.outline, look.outlineWidth, look.shadow, look.shadowOffset,
-                p => new Vector2((p.X - b.xMin) * s + 1 + off.X, (b.yMax - p.Y) * s + 1 + off.Y), 0f, look.layout.fontSize * s);
-            Raylib.EndBlendMode();
-        });
+        _textPictures.DrawPending(_drawPendingText ??= DrawPendingText);
+    }
+
+    private Action<TextPictureCache.Entry>? _drawPendingText; // made once: a method group converts to a new delegate each time
+
+    private void DrawPendingText(TextPictureCache.Entry e)
+    {
+        var look = e.look;
+        float s = look.pixelsPerUnit;
+        var b = e.bounds;
+        var off = e.offset;
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        DrawGlyphs(look.layout, look.fill, look.tint, 1f, look.outline, look.outlineWidth, look.shadow, look.shadowOffset,
+            // local (x, y up) → picture pixels: ((x − xMin)·s + 1 + off.x, (yMax − y)·s + 1 + off.y)
+            new Matrix3x2(s, 0f, 0f, -s, 1f + off.X - b.xMin * s, b.yMax * s + 1f + off.Y), toWindow: false, 0f, look.layout.fontSize * s);
+        Raylib.EndBlendMode();
     }
 
     /// <summary>Shows a flattened text as one quad (its colours are premultiplied; the shader undoes that).</summary>

@@ -51,6 +51,8 @@ public sealed class InputState
         _touches.AddRange(touches);
     }
 
+    private readonly List<PointerEvent> _pointerEvents = new(3);
+
     /// <summary>
     /// The pointer events of this frame in the order began, moved, ended: the first touch when there
     /// is one, otherwise the primary mouse button, read as three separate questions — pressed this
@@ -58,8 +60,10 @@ public sealed class InputState
     /// </summary>
     public IReadOnlyList<PointerEvent> PointerEvents()
     {
-        if (_touches.Count > 0) return new[] { new PointerEvent(_touches[0].phase, _touches[0].position) };
-        var list = new List<PointerEvent>(3);
+        // one list refilled on each call (asked for every frame); read it before asking again
+        var list = _pointerEvents;
+        list.Clear();
+        if (_touches.Count > 0) { list.Add(new PointerEvent(_touches[0].phase, _touches[0].position)); return list; }
         if (_mouseDownThisFrame) list.Add(new PointerEvent(TouchPhase.Began, _mousePosition));
         if (_mouseHeld) list.Add(new PointerEvent(TouchPhase.Moved, _mousePosition));
         if (_mouseUpThisFrame) list.Add(new PointerEvent(TouchPhase.Ended, _mousePosition));

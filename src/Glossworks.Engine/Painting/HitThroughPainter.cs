@@ -49,13 +49,18 @@ public sealed class HitNearbyPainter : SurfacePainter
 /// <summary>Geometry queries against the live paintable surfaces of a world.</summary>
 internal static class PaintCasts
 {
+    // one list per thread for every cast instead of an array per cast (casts here never nest)
+    [ThreadStatic] private static List<RaycastHit>? _castHits;
+    private static List<RaycastHit> CastHits => _castHits ??= new List<RaycastHit>();
+
     public static void Segment(World world, Vector3 a, Vector3 b, int layerMask, List<PaintHit> hits)
     {
         var d = b - a;
         float len = d.Length();
         if (!(len > 1e-6f) || !float.IsFinite(len)) return;
         var dir = d / len;
-        var cast = world.System<PhysicsWorld>().RaycastAll(a, dir, len, layerMask, QueryTriggerInteraction.Ignore);
+        var cast = CastHits;
+        world.System<PhysicsWorld>().RaycastAll(a, dir, len, layerMask, QueryTriggerInteraction.Ignore, cast);
         foreach (var h in cast)
         {
             var s = h.collider.GetComponentInParent<PaintableSurface>();
@@ -75,8 +80,10 @@ internal static class PaintCasts
     public static void Nearby(World world, Vector3 p, float radius, List<PaintHit> hits)
     {
         if (!(radius > 0f) || !float.IsFinite(p.X + p.Y + p.Z)) return;
-        foreach (var s in PaintSystem.Of(world).Surfaces.ToArray())
+        var surfaces = PaintSystem.Of(world).Surfaces;
+        for (int i = 0; i < surfaces.Count; i++)
         {
+            var s = surfaces[i];
             if (!s.isActiveAndEnabled) continue;
             if (s.Nearest(p, radius, out var h)) hits.Add(new PaintHit(s, h.uv, h.point, h.distance, s.sceneObject));
         }

@@ -27,10 +27,13 @@ public sealed class PaintSystem : IWorldSystem
 
     void IWorldSystem.OnFixedStep(float dt)
     {
-        foreach (var f in _followers.ToArray())
-            if (f.isActiveAndEnabled) f.StepFollow(dt);
-        foreach (var p in _painters.ToArray())
-            if (p.isActiveAndEnabled) p.PaintStep();
+        // pooled copies: a step may add or remove followers and painters, and runs many times a second
+        using (var followers = new Snapshot<FollowTarget>(_followers))
+            for (int i = 0; i < followers.Count; i++)
+                if (followers[i].isActiveAndEnabled) followers[i].StepFollow(dt);
+        using (var painters = new Snapshot<SurfacePainter>(_painters))
+            for (int i = 0; i < painters.Count; i++)
+                if (painters[i].isActiveAndEnabled) painters[i].PaintStep();
     }
 
     void IWorldSystem.OnObjectDestroyed(SceneObject obj)

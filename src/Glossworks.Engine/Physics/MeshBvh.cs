@@ -252,8 +252,11 @@ internal sealed class WorldMesh
         return triBest >= 0;
     }
 
-    /// <summary>Calls <paramref name="test"/> for every triangle whose node box meets the given box, until it returns true.</summary>
-    public bool AnyTriangle(Vector3 min, Vector3 max, Func<Vector3, Vector3, Vector3, bool> test)
+    /// <summary>
+    /// Calls <paramref name="test"/> for every triangle whose node box meets the given box, until it returns true.
+    /// The test is a struct, not a delegate: trigger checks run every physics step and a closure each time is garbage.
+    /// </summary>
+    public bool AnyTriangle<T>(Vector3 min, Vector3 max, ref T test) where T : struct, ITriangleTest
     {
         if (IsEmpty) return false;
         Span<int> stack = stackalloc int[64];
@@ -269,7 +272,7 @@ internal sealed class WorldMesh
                 for (int k = 0; k < c; k++)
                 {
                     Corners(bvh.order[bvh.first[node] + k], out var a, out var b, out var cc);
-                    if (test(a, b, cc)) return true;
+                    if (test.Test(a, b, cc)) return true;
                 }
                 continue;
             }
@@ -313,4 +316,10 @@ internal sealed class WorldMesh
 
     private static bool Overlaps(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
         aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
+}
+
+/// <summary>A test of one triangle (corners in world space) for <see cref="WorldMesh.AnyTriangle{T}"/>.</summary>
+internal interface ITriangleTest
+{
+    bool Test(Vector3 a, Vector3 b, Vector3 c);
 }

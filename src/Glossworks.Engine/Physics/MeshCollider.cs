@@ -85,7 +85,20 @@ public sealed class MeshCollider : Collider
         if (w == null) return false;
         float r2 = radius * radius;
         var pad = new Vector3(radius);
-        return w.AnyTriangle(c - pad, c + pad, (a, b, cc) => Vector3.DistanceSquared(Geometry.ClosestPointOnTriangle(c, a, b, cc), c) <= r2);
+        var test = new SphereTest(c, r2);
+        return w.AnyTriangle(c - pad, c + pad, ref test);
+    }
+
+    private readonly struct SphereTest(Vector3 centre, float radiusSquared) : ITriangleTest
+    {
+        public bool Test(Vector3 a, Vector3 b, Vector3 c) =>
+            Vector3.DistanceSquared(Geometry.ClosestPointOnTriangle(centre, a, b, c), centre) <= radiusSquared;
+    }
+
+    private readonly struct BoxTest(Vector3 centre, Quaternion inverse, Vector3 extents) : ITriangleTest
+    {
+        public bool Test(Vector3 a, Vector3 b, Vector3 c) => Geometry.TriangleAabb(
+            Vector3.Transform(a - centre, inverse), Vector3.Transform(b - centre, inverse), Vector3.Transform(c - centre, inverse), extents);
     }
 
     internal bool OverlapsBox(BoxCollider box)
@@ -96,7 +109,7 @@ public sealed class MeshCollider : Collider
         var centre = box.WorldCenter;
         var inv = Quaternion.Inverse(box.WorldRotation);
         var e = box.WorldExtents;
-        return w.AnyTriangle(bb.min, bb.max, (a, b, c) => Geometry.TriangleAabb(
-            Vector3.Transform(a - centre, inv), Vector3.Transform(b - centre, inv), Vector3.Transform(c - centre, inv), e));
+        var test = new BoxTest(centre, inv, e);
+        return w.AnyTriangle(bb.min, bb.max, ref test);
     }
 }

@@ -40,6 +40,11 @@ public static class Physics
     public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
         World.Raycast(ray.origin, ray.direction, out _, maxDistance, layerMask);
 
+    /// <summary>The hits of a ray (<paramref name="radius"/> 0) or sphere cast into <paramref name="hits"/>, refilled in place while their number stays the same.</summary>
+    public static void CastAllInto(Ray ray, float radius, float maxDistance, ref RaycastHit[] hits, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
+        World.SphereCastAll(ray.origin, radius, ray.direction, maxDistance, layerMask, queryTriggers, ref hits);
+
     public static RaycastHit[] SphereCastAll(Ray ray, float radius, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
         World.SphereCastAll(ray.origin, radius, ray.direction, maxDistance, layerMask, queryTriggers);

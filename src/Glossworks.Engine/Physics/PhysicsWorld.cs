@@ -18,6 +18,11 @@ public sealed class PhysicsWorld : IWorldSystem
     private readonly List<Rigidbody> _bodies = new();
     private List<(Collider a, Collider b)> _contacts = new();
     private HashSet<(Collider, Collider)> _contactSet = new();
+    // the step's working lists, kept between steps (the contacts of the last two steps swap places)
+    private List<(Collider a, Collider b)> _spareContacts = new();
+    private HashSet<(Collider, Collider)> _spareContactSet = new();
+    private readonly List<Collider> _live = new();
+    private Bounds[] _boxes = Array.Empty<Bounds>();
     private int _nextId;
 
     public PhysicsWorld(World world) { World = world; }
@@ -57,15 +62,19 @@ public sealed class PhysicsWorld : IWorldSystem
     /// <summary>Every collider the ray meets within <paramref name="maxDistance"/>, nearest first, one hit (the nearest) per collider.</summary>
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = Physics.AllLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
-        Cast(origin, direction, 0f, maxDistance, layerMask, queryTriggers, firstOnly: false);
+        CastAll(origin, direction, 0f, maxDistance, layerMask, queryTriggers);
+
+    /// <summary>The same hits into a list of the caller's (cleared first): casts made every step make no garbage.</summary>
+    public void RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction queryTriggers,
+        List<RaycastHit> into)
+    {
+        into.Clear();
+        Cast(origin, direction, 0f, maxDistance, layerMask, queryTriggers, into, out _);
+    }
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Physics.AllLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
-    {
-        var hits = Cast(origin, direction, 0f, maxDistance, layerMask, queryTriggers, firstOnly: true);
-        hit = hits.Length > 0 ? hits[0] : default;
-        return hits.Length > 0;
-    }
+        int layerMask = Physics.AllLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
+        Cast(origin, direction, 0f, maxDistance, layerMask, queryTriggers, null, out hit);
 
     /// <summary>
     /// A sphere of <paramref name="radius"/> swept along the direction: every collider it touches, nearest first,
@@ -75,46 +84,80 @@ public sealed class PhysicsWorld : IWorldSystem
     /// </summary>
     public RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = Physics.AllLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
-        Cast(origin, direction, Math.Max(0, radius), maxDistance, layerMask, queryTriggers, firstOnly: false);
+        CastAll(origin, direction, Math.Max(0, radius), maxDistance, layerMask, queryTriggers);
 
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Physics.AllLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
+        int layerMask = Physics.AllLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
+        Cast(origin, direction, Math.Max(0, radius), maxDistance, layerMask, queryTriggers, null, out hit);
+
+    /// <summary>
+    /// Like <see cref="SphereCastAll(Vector3, float, Vector3, float, int, QueryTriggerInteraction)"/> (a radius of 0 casts a
+    /// ray), into <paramref name="hits"/>: the same array is refilled while the number of hits stays the same,
+    /// so a cast made every frame makes garbage only when that number changes.
+    /// </summary>
+    public void SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask,
+        QueryTriggerInteraction queryTriggers, ref RaycastHit[] hits)
     {
-        var hits = Cast(origin, direction, Math.Max(0, radius), maxDistance, layerMask, queryTriggers, firstOnly: true);
-        hit = hits.Length > 0 ? hits[0] : default;
-        return hits.Length > 0;
+        var found = _scratchHits;
+        found.Clear();
+        Cast(origin, direction, Math.Max(0, radius), maxDistance, layerMask, queryTriggers, found, out _);
+        if (hits.Length != found.Count) hits = found.Count == 0 ? Array.Empty<RaycastHit>() : new RaycastHit[found.Count];
+        found.CopyTo(hits);
+        found.Clear();
     }
 
-    private RaycastHit[] Cast(Vector3 o, Vector3 direction, float radius, float maxDistance, int layerMask,
-        QueryTriggerInteraction q, bool firstOnly)
+    private readonly List<RaycastHit> _scratchHits = new();
+
+    private RaycastHit[] CastAll(Vector3 o, Vector3 direction, float radius, float maxDistance, int layerMask, QueryTriggerInteraction q)
     {
-        if (!(direction.LengthSquared() > 0) || !(maxDistance >= 0) || !IsFinite(o)) return Array.Empty<RaycastHit>();
+        var hits = _scratchHits;
+        hits.Clear();
+        Cast(o, direction, radius, maxDistance, layerMask, q, hits, out _);
+        var result = hits.Count == 0 ? Array.Empty<RaycastHit>() : hits.ToArray();
+        hits.Clear();
+        return result;
+    }
+
+    /// <summary>
+    /// With <paramref name="all"/>: adds every hit to it, nearest first (equal distances keep the order the
+    /// colliders joined in). Without: only the nearest hit, into <paramref name="nearest"/>. True when anything was hit.
+    /// </summary>
+    private bool Cast(Vector3 o, Vector3 direction, float radius, float maxDistance, int layerMask,
+        QueryTriggerInteraction q, List<RaycastHit>? all, out RaycastHit nearest)
+    {
+        nearest = default;
+        if (!(direction.LengthSquared() > 0) || !(maxDistance >= 0) || !IsFinite(o)) return false;
         var d = Vector3.Normalize(direction);
         var inv = Geometry.SafeInverse(d);
         bool triggers = Triggers(q);
         var pad = new Vector3(radius);
-        List<RaycastHit>? hits = null;
-        RaycastHit best = default;
+        int start = all?.Count ?? 0;
         bool any = false;
         foreach (var c in _colliders)
         {
             if (!Accept(c, layerMask, triggers)) continue;
             var b = c.bounds;
-            float limit = firstOnly && any ? best.distance : maxDistance;
+            float limit = all == null && any ? nearest.distance : maxDistance;
             if (!Geometry.RayAabb(o, inv, b.min - pad, b.max + pad, limit, out _)) continue;
             bool hitIt = radius > 0 ? c.CastSphere(o, d, radius, limit, out var hit) : c.CastRay(o, d, limit, out hit);
             if (!hitIt) continue;
-            if (firstOnly)
-            {
-                if (!any || hit.distance < best.distance) best = hit;
-                any = true;
-            }
-            else (hits ??= new List<RaycastHit>()).Add(hit);
+            if (all != null) all.Add(hit);
+            else if (!any || hit.distance < nearest.distance) nearest = hit;
+            any = true;
         }
-        if (firstOnly) return any ? new[] { best } : Array.Empty<RaycastHit>();
-        if (hits == null) return Array.Empty<RaycastHit>();
-        // nearest first; equal distances keep the order the colliders joined in
-        return hits.Select((h, i) => (h, i)).OrderBy(x => x.h.distance).ThenBy(x => x.i).Select(x => x.h).ToArray();
+        if (all != null)
+        {
+            // a stable insertion sort: a cast meets a few colliders at most
+            for (int i = start + 1; i < all.Count; i++)
+            {
+                var h = all[i];
+                int j = i - 1;
+                for (; j >= start && all[j].distance > h.distance; j--) all[j + 1] = all[j];
+                all[j + 1] = h;
+            }
+            if (any) nearest = all[start];
+        }
+        return any;
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -145,30 +188,37 @@ public sealed class PhysicsWorld : IWorldSystem
 
     void IWorldSystem.OnFixedStep(float dt)
     {
-        foreach (var b in _bodies.ToArray())
-            if (b.isActiveAndEnabled) b.Integrate(dt, gravity);
+        using (var bodies = new Snapshot<Rigidbody>(_bodies))
+            for (int i = 0; i < bodies.Count; i++)
+                if (bodies[i].isActiveAndEnabled) bodies[i].Integrate(dt, gravity);
         UpdateContacts();
     }
 
     private void UpdateContacts()
     {
-        var live = _colliders.Where(c => c.live && c.isActiveAndEnabled).ToArray();
-        var boxes = new Bounds[live.Length];
+        var live = _live;
+        live.Clear();
+        foreach (var c in _colliders)
+            if (c.live && c.isActiveAndEnabled) live.Add(c);
+        if (_boxes.Length < live.Count) _boxes = new Bounds[Math.Max(live.Count, _boxes.Length * 2)];
+        var boxes = _boxes;
         bool anyTrigger = false;
-        for (int i = 0; i < live.Length; i++)
+        for (int i = 0; i < live.Count; i++)
         {
             boxes[i] = live[i].bounds;
             anyTrigger |= live[i].isTrigger;
         }
-        var now = new List<(Collider a, Collider b)>();
-        var nowSet = new HashSet<(Collider, Collider)>();
+        var now = _spareContacts;
+        var nowSet = _spareContactSet;
+        now.Clear();
+        nowSet.Clear();
         if (anyTrigger)
         {
-            for (int i = 0; i < live.Length; i++)
+            for (int i = 0; i < live.Count; i++)
             {
                 var t = live[i];
                 if (!t.isTrigger) continue;
-                for (int j = 0; j < live.Length; j++)
+                for (int j = 0; j < live.Count; j++)
                 {
                     var c = live[j];
                     if (j == i || (c.isTrigger && j < i)) continue;   // a pair of triggers is looked at once
@@ -185,6 +235,8 @@ public sealed class PhysicsWorld : IWorldSystem
         var beforeSet = _contactSet;
         _contacts = now;
         _contactSet = nowSet;
+        _spareContacts = before;
+        _spareContactSet = beforeSet;
         foreach (var p in before)
             if (!nowSet.Contains(p)) Report(p, TriggerEvent.Exit);
         foreach (var p in now)
@@ -229,8 +281,10 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private static void Send(SceneObject obj, Collider other, TriggerEvent e)
     {
-        foreach (var c in obj.Components.ToArray())
+        using var components = new Snapshot<Component>(obj.ComponentList); // a trigger stays every step: no copy on the heap
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed || c is Transform) continue;
             switch (e)
             {

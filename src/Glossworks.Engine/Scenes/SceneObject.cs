@@ -19,6 +19,8 @@ public sealed class SceneObject
     public bool DontDestroyOnLoad { get; set; }
 
     public IReadOnlyList<Component> Components => _components;
+    /// <summary>The list itself, for engine walks that copy it into a pooled <see cref="Snapshot{T}"/>.</summary>
+    internal List<Component> ComponentList => _components;
     public bool IsDestroyed => destroyed;
 
     internal SceneObject(World world, string name)

@@ -27,7 +27,8 @@ public sealed class Transform : Component
     public Transform root => _parent == null ? this : _parent.root;
     public int childCount => children.Count;
     public Transform GetChild(int index) => children[index];
-    public IReadOnlyList<Transform> Children => children;
+    /// <summary>The children in order; a foreach over them allocates nothing (UI and renderer walks run every frame).</summary>
+    public ChildList Children => new(children);
 
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches (colliders) know when to refresh.</summary>
     public int version { get; private set; }
@@ -205,4 +206,16 @@ public sealed class Transform : Component
     {
         _localPosition = src._localPosition; _localRotation = src._localRotation; _localScale = src._localScale;
     }
+}
+
+/// <summary>A transform's children, read only; its enumerator is the list's own struct enumerator.</summary>
+public readonly struct ChildList : IReadOnlyList<Transform>
+{
+    private readonly List<Transform> _list;
+    internal ChildList(List<Transform> list) => _list = list;
+    public int Count => _list.Count;
+    public Transform this[int index] => _list[index];
+    public List<Transform>.Enumerator GetEnumerator() => _list.GetEnumerator();
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => _list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _list.GetEnumerator();
 }

@@ -69,7 +69,13 @@ public sealed partial class World
     // ---------------- systems and singletons ----------------
 
     public T AddSystem<T>(T system) where T : IWorldSystem { _systems.Add(system); return system; }
-    public T? GetSystem<T>() where T : class, IWorldSystem => _systems.OfType<T>().FirstOrDefault();
+    public T? GetSystem<T>() where T : class, IWorldSystem
+    {
+        // asked for many times a frame (every cast, every painter): a plain loop makes no garbage
+        for (int i = 0; i < _systems.Count; i++)
+            if (_systems[i] is T t) return t;
+        return null;
+    }
 
     /// <summary>Gets the system of type T, creating it on first use.</summary>
     public T System<T>() where T : class, IWorldSystem
@@ -269,10 +275,30 @@ public sealed partial class World
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var o in AllObjects(includeInactive))
+        // the same depth-first order as AllObjects, walked without an iterator: the game asks this every frame
+        using var roots = new Snapshot<SceneObject>(_roots);
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var found = FindIn<T>(roots[i], includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static T? FindIn<T>(SceneObject o, bool includeInactive) where T : class
+    {
+        if (includeInactive || o.activeInHierarchy)
         {
             var c = o.GetComponent<T>();
             if (c != null && (includeInactive || c is not Component comp || comp.enabled)) return c;
+        }
+        // an inactive object's children are inactive too, but AllObjects still walks them when asked for everything
+        else if (!includeInactive) return null;
+        var t = o.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var found = FindIn<T>(t.GetChild(i).sceneObject, includeInactive);
+            if (found != null) return found;
         }
         return null;
     }

@@ -26,12 +26,21 @@ public readonly record struct UiDrawItem(Graphic graphic, Matrix3x2 toScreen, Co
 public static class UiDrawList
 {
     /// <summary>Everything visible on every active canvas, back to front.</summary>
-    public static List<UiDrawItem> Build(World world)
+    public static List<UiDrawItem> Build(World world) => Build(world, new List<UiDrawItem>());
+
+    /// <summary>The same into a list of the caller's (cleared first), so a renderer drawing every frame makes no garbage.</summary>
+    public static List<UiDrawItem> Build(World world, List<UiDrawItem> into)
     {
-        var list = new List<UiDrawItem>();
-        foreach (var c in EventSystem.Of(world).CanvasesInDrawOrder()) Collect(c, list);
-        return list;
+        into.Clear();
+        EventSystem.Of(world).ForEachCanvas(ref into, CollectCanvas);
+        return into;
     }
+
+    private static readonly EventSystem.CanvasVisitor<List<UiDrawItem>> CollectCanvas = (Canvas c, ref List<UiDrawItem> list) =>
+    {
+        Collect(c, list);
+        return true;
+    };
 
     public static List<UiDrawItem> Build(Canvas canvas)
     {
@@ -89,8 +98,9 @@ public static class UiDrawList
             if (clip.Value.width <= 0 || clip.Value.height <= 0) return;
         }
 
-        foreach (var c in o.transform.Children)
-            Walk(c.sceneObject, canvas, world, post, tint, alpha, clip, list);
+        var t = o.transform;
+        for (int i = 0; i < t.childCount; i++)
+            Walk(t.GetChild(i).sceneObject, canvas, world, post, tint, alpha, clip, list);
     }
 
     /// <summary>Screen bounds of a local rectangle under a matrix.</summary>

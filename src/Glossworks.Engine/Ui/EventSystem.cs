@@ -63,14 +63,40 @@ public sealed class EventSystem : IWorldSystem
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
     /// <summary>Active root canvases, back to front.</summary>
-    public IReadOnlyList<Canvas> CanvasesInDrawOrder()
+    public IReadOnlyList<Canvas> CanvasesInDrawOrder() => FillDrawOrder(new List<Canvas>(_canvases.Count));
+
+    // the per-frame walks (layout, hit tests, drawing) share one list instead of a new one each; a walk
+    // started inside another gets a list of its own
+    private readonly List<Canvas> _drawOrder = new();
+    private bool _drawOrderInUse;
+    private static readonly Comparison<Canvas> DrawOrder = CompareDrawOrder;
+
+    private List<Canvas> FillDrawOrder(List<Canvas> list)
     {
-        var list = new List<Canvas>(_canvases.Count);
+        list.Clear();
         foreach (var c in _canvases)
             if (c.isActiveAndEnabled && !c.IsDestroyed && c.isRootCanvas) list.Add(c);
-        list.Sort(CompareDrawOrder);
+        list.Sort(DrawOrder);
         return list;
     }
+
+    /// <summary>Calls <paramref name="visit"/> for each active root canvas, back to front (or front to back), without garbage.</summary>
+    internal void ForEachCanvas<TState>(ref TState state, CanvasVisitor<TState> visit, bool frontToBack = false)
+    {
+        bool shared = !_drawOrderInUse;
+        var list = FillDrawOrder(shared ? _drawOrder : new List<Canvas>());
+        _drawOrderInUse = true;
+        try
+        {
+            int n = list.Count;
+            for (int k = 0; k < n; k++)
+                if (!visit(list[frontToBack ? n - 1 - k : k], ref state)) break;
+        }
+        finally { if (shared) { _drawOrderInUse = false; list.Clear(); } }
+    }
+
+    /// <summary>One canvas of <see cref="ForEachCanvas"/>; false stops the walk.</summary>
+    internal delegate bool CanvasVisitor<TState>(Canvas canvas, ref TState state);
 
     private static int CompareDrawOrder(Canvas a, Canvas b)
     {
@@ -93,12 +119,16 @@ public sealed class EventSystem : IWorldSystem
 
     public void UpdateLayout(int screenWidth, int screenHeight)
     {
-        foreach (var c in CanvasesInDrawOrder())
-        {
-            c.FitToScreen(screenWidth, screenHeight);
-            UiLayout.LayoutTree(c.rectTransform);
-        }
+        var size = (screenWidth, screenHeight);
+        ForEachCanvas(ref size, FitAndLayOut);
     }
+
+    private static readonly CanvasVisitor<(int w, int h)> FitAndLayOut = (Canvas c, ref (int w, int h) size) =>
+    {
+        c.FitToScreen(size.w, size.h);
+        UiLayout.LayoutTree(c.rectTransform);
+        return true;
+    };
 
     void IWorldSystem.OnBeforeUpdate(float dt)
     {
@@ -117,14 +147,19 @@ public sealed class EventSystem : IWorldSystem
     /// <summary>The frontmost graphic that takes pointer hits at a screen point.</summary>
     public RaycastResult? Raycast(Vector2 screenPoint)
     {
-        var canvases = CanvasesInDrawOrder();
-        for (int i = canvases.Count - 1; i >= 0; i--)
-        {
-            var hit = HitNode(canvases[i].sceneObject, screenPoint, true);
-            if (hit != null) return new RaycastResult(hit, canvases[i]);
-        }
-        return null;
+        var state = (point: screenPoint, result: (RaycastResult?)null);
+        ForEachCanvas(ref state, FirstHit, frontToBack: true);
+        return state.result;
     }
+
+    private static readonly CanvasVisitor<(Vector2 point, RaycastResult? result)> FirstHit =
+        (Canvas c, ref (Vector2 point, RaycastResult? result) s) =>
+        {
+            var hit = HitNode(c.sceneObject, s.point, true);
+            if (hit == null) return true;
+            s.result = new RaycastResult(hit, c);
+            return false;
+        };
 
     /// <summary>Every graphic under a screen point that takes hits, front to back.</summary>
     public List<RaycastResult> RaycastAll(Vector2 screenPoint)
@@ -211,7 +246,10 @@ public sealed class EventSystem : IWorldSystem
     private void ProcessPointer()
     {
         var input = _world.Input;
-        var events = input.PointerEvents();
+        // copied out first: a handler may ask the input for the events again (it refills one list)
+        var list = input.PointerEvents();
+        Span<PointerEvent> events = stackalloc PointerEvent[Math.Min(list.Count, 8)];
+        for (int i = 0; i < events.Length; i++) events[i] = list[i];
         foreach (var e in events)
         {
             switch (e.phase)
@@ -223,7 +261,7 @@ public sealed class EventSystem : IWorldSystem
                 case TouchPhase.Canceled: Release(e.position, false); break;
             }
         }
-        if (events.Count == 0 && input.touchCount == 0 && _press == null) UpdateHover(input.mousePosition, null);
+        if (events.Length == 0 && input.touchCount == 0 && _press == null) UpdateHover(input.mousePosition, null);
         if (input.mouseScrollDelta != Vector2.Zero && input.touchCount == 0)
         {
             var hit = Raycast(input.mousePosition);

@@ -29,11 +29,15 @@ public abstract class LayoutGroup : UIBehaviour
     /// <summary>Places the children now.</summary>
     public abstract void SetLayout();
 
+    private readonly List<RectTransform> _rectChildren = new();
+
+    /// <summary>The laid-out children, in one list per group refilled on each read (layout runs every frame).</summary>
     protected List<RectTransform> rectChildren
     {
         get
         {
-            var list = new List<RectTransform>();
+            var list = _rectChildren;
+            list.Clear();
             foreach (var c in transform.Children)
             {
                 if (!c.sceneObject.activeSelf) continue;
@@ -66,6 +70,8 @@ public abstract class LayoutGroup : UIBehaviour
 /// <summary>A row (horizontal) or column (vertical) of children separated by <see cref="spacing"/>.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
+    private float[] _mains = Array.Empty<float>(), _crosses = Array.Empty<float>(); // sizes of the last layout, reused
+
     public float spacing;
     /// <summary>Set child widths/heights to their preferred sizes (or, with force expand, to fill).</summary>
     public bool childControlWidth, childControlHeight;
@@ -110,8 +116,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float alignMain = vertical ? AlignY(childAlignment) : AlignX(childAlignment);
         float alignCross = vertical ? AlignX(childAlignment) : AlignY(childAlignment);
 
-        var mains = new float[kids.Count];
-        var crosses = new float[kids.Count];
+        if (_mains.Length < kids.Count) { _mains = new float[kids.Count]; _crosses = new float[kids.Count]; }
+        var mains = _mains.AsSpan(0, kids.Count);
+        var crosses = _crosses.AsSpan(0, kids.Count);
         float total = 0;
         for (int i = 0; i < kids.Count; i++)
         {
@@ -298,13 +305,16 @@ public static class UiLayout
         if (fitter != null && fitter.enabled) fitter.Apply();
         var group = o.GetComponent<LayoutGroup>();
         if (group != null && group.enabled) group.SetLayout();
-        foreach (var c in o.transform.Children.ToArray())
+        // by index, not over a copy: this runs over the whole UI every frame (a child added meanwhile is laid out next frame)
+        var t = o.transform;
+        for (int i = 0; i < t.childCount; i++)
         {
+            var c = t.GetChild(i);
             var rt = c.sceneObject.GetComponent<RectTransform>();
             if (rt != null) LayoutTree(rt);
             else if (c.sceneObject.activeSelf)
-                foreach (var cc in c.Children.ToArray())
-                    if (cc.sceneObject.GetComponent<RectTransform>() is { } r2) LayoutTree(r2);
+                for (int j = 0; j < c.childCount; j++)
+                    if (c.GetChild(j).sceneObject.GetComponent<RectTransform>() is { } r2) LayoutTree(r2);
         }
     }
 }

@@ -149,25 +149,26 @@ public sealed class BrushController : Component
     /// <summary>Display density in dots per inch.</summary>
     public float GetDPI() => Input.dpi > 0 ? Input.dpi : 96f;
 
+    private readonly List<PointerEvent> _stepEvents = new(4);
+
     public void HandleInputs()
     {
         // touches first, else the primary mouse button: began, moved, ended in that order
-        IReadOnlyList<PointerEvent> events;
+        var events = _stepEvents; // kept between steps: this runs every physics step
+        events.Clear();
         if (_eventsTakenFrame != Time.frameCount)
         {
             _pendingEvents.AddRange(Input.PointerEvents());
             _eventsTakenFrame = Time.frameCount;
-            events = _pendingEvents.ToArray();
+            events.AddRange(_pendingEvents);
             _pendingEvents.Clear();
         }
-        else
+        else if (isUserHolding)
         {
             // further physics steps of the same frame: the finger is still where it was
-            events = isUserHolding
-                ? new[] { new PointerEvent(TouchPhase.Moved, new Vector2(currentTouchPos.X, currentTouchPos.Y)) }
-                : Array.Empty<PointerEvent>();
+            events.Add(new PointerEvent(TouchPhase.Moved, new Vector2(currentTouchPos.X, currentTouchPos.Y)));
         }
-        foreach (var e in events) HandleTouch(0, e.position, (int)e.phase);
+        for (int i = 0; i < events.Count; i++) HandleTouch(0, events[i].position, (int)events[i].phase);
     }
 
     public void HandleTouch(int touchFingerId, Vector2 touchPosition, int touchPhase)
@@ -271,7 +272,7 @@ public sealed class BrushController : Component
         {
             case BrushType.HitThrough:
             case BrushType.HitParticle:
-                RaycastHitList = Physics.SphereCastAll(AimRay(), CastRadius, float.PositiveInfinity);
+                Physics.CastAllInto(AimRay(), CastRadius, float.PositiveInfinity, ref RaycastHitList); // no new array every frame
                 PlaceToolOnSurface(RaycastHitList);
                 break;
             case BrushType.HitNearByPath:
@@ -285,7 +286,7 @@ public sealed class BrushController : Component
             case BrushType.PearlStich:
                 if (!isUserHolding)
                 {
-                    RaycastHitList = Physics.RaycastAll(AimRay(), float.PositiveInfinity);
+                    Physics.CastAllInto(AimRay(), 0f, float.PositiveInfinity, ref RaycastHitList);
                     PlaceToolOnSurface(RaycastHitList);
                 }
                 break;
@@ -310,7 +311,7 @@ public sealed class BrushController : Component
                 }
         if (isUserHolding)
         {
-            RaycastHitList = Physics.RaycastAll(AimRay(), float.PositiveInfinity);
+            Physics.CastAllInto(AimRay(), 0f, float.PositiveInfinity, ref RaycastHitList);
             PlaceToolOnSurface(RaycastHitList);
         }
     }

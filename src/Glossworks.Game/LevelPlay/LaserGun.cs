@@ -11,8 +11,8 @@ public sealed class LaserGun : Component
 
     protected override void Update()
     {
-        foreach (var e in Input.PointerEvents())
-            HandleTouch(0, e.position, (int)e.phase);
+        var events = Input.PointerEvents();
+        for (int i = 0; i < events.Count; i++) HandleTouch(0, events[i].position, (int)events[i].phase);
     }
 
     private static bool ToolInPlay

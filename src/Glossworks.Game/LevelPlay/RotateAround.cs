@@ -33,7 +33,8 @@ public sealed class RotateAround : Component
 
     public void HandleInputs()
     {
-        foreach (var e in Input.PointerEvents()) HandleTouch(0, e.position, (int)e.phase);
+        var events = Input.PointerEvents();
+        for (int i = 0; i < events.Count; i++) HandleTouch(0, events[i].position, (int)events[i].phase);
     }
 
     public static float ConvertTo180(float angle) => angle > 180f ? angle - 360f : angle;
