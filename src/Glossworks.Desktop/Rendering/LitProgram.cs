@@ -66,7 +66,7 @@ internal sealed unsafe class LitProgram : IDisposable
     /// <summary>The coat shaded over the surface (only in the variant with a coat); its picture goes to the second texture slot.</summary>
     public void SetCoat(Glossworks.Engine.Material coat, Raylib_cs.Texture2D picture, bool bottomUp, Vector3 skyRim)
     {
-        if (Variant != ShaderVariant.Coated) throw new InvalidOperationException("This variant of the mesh shader has no coat.");
+        if (Variant is not (ShaderVariant.Coated or ShaderVariant.CoatOnly)) throw new InvalidOperationException("This variant of the mesh shader has no coat.");
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = picture;
         var c = coat.color;
         Raylib.SetShaderValue(_shader, _coatTint, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);

@@ -22,6 +22,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly World _world;
     private readonly TextureCache _textures;
     private readonly LitProgram _plain, _coated, _unlit;
+    private LitProgram? _coatOnly; // made when coats are drawn in passes of their own
     private readonly GameViewTarget _target = new();
     private RenderTexture2D _passTarget;
     private bool _insideView;
@@ -53,7 +54,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <param name="coat">A transparent material shaded over this one in the same pass (see <see cref="MergeCoats"/>).</param>
     private readonly record struct DrawItem(MeshRenderer renderer, Raylib_cs.Mesh mesh, Glossworks.Engine.Material material, Matrix4x4 model,
-        float depth, int queue, Glossworks.Engine.Material? coat = null);
+        float depth, int queue, Glossworks.Engine.Material? coat = null, bool coatAlone = false);
 
     public RaylibRenderer(World world, TextureCache textures)
     {
@@ -317,7 +318,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         _opaque.Sort((a, b) => a.queue != b.queue ? a.queue.CompareTo(b.queue) : a.depth.CompareTo(b.depth));
         _transparent.Sort((a, b) => a.queue != b.queue ? a.queue.CompareTo(b.queue) : b.depth.CompareTo(a.depth));
-        if (MergeCoats) MergeCoatsIntoOpaque();
+        FindCoats();
     }
 
     /// <summary>
@@ -329,7 +330,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Coats shaded in their surface's pass in the last frame.</summary>
     public int CoatsMergedLastFrame { get; private set; }
 
-    private void MergeCoatsIntoOpaque()
+    /// <summary>Coats merge into their surface's item, or (without <see cref="MergeCoats"/>) are marked to be shaded as coats in a pass of their own.</summary>
+    private void FindCoats()
     {
         for (int t = _transparent.Count - 1; t >= 0; t--)
         {
@@ -340,9 +342,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 var under = _opaque[o];
                 if (under.coat != null || under.mesh.VaoId != coat.mesh.VaoId || under.material.shader == ShaderKind.Unlit) continue;
                 if (!SamePlace(under.model, coat.model)) continue;
-                _opaque[o] = under with { coat = coat.material };
-                _transparent.RemoveAt(t);
-                CoatsMergedLastFrame++;
+                if (MergeCoats)
+                {
+                    _opaque[o] = under with { coat = coat.material };
+                    _transparent.RemoveAt(t);
+                    CoatsMergedLastFrame++;
+                }
+                else _transparent[t] = coat with { coatAlone = true };
                 break;
             }
         }
@@ -384,6 +390,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var ground = new Vector3(AmbientGround.r, AmbientGround.g, AmbientGround.b);
         _plain.SetFrame(cam.transform.position, sky, ground, n, _lightType, _lightVector, _lightColor, _lightRange);
         _coated.SetFrame(cam.transform.position, sky, ground, n, _lightType, _lightVector, _lightColor, _lightRange);
+        if (!MergeCoats) (_coatOnly ??= new LitProgram(ShaderVariant.CoatOnly)).SetFrame(cam.transform.position, sky, ground, n, _lightType, _lightVector, _lightColor, _lightRange);
     }
 
     /// <summary>Specular and shading parameters of a material, from its shader kind and "_Glossiness" / "_SpecColor".</summary>
@@ -416,9 +423,17 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private void Draw(in DrawItem d)
     {
-        var program = d.coat != null ? _coated : d.material.shader == ShaderKind.Unlit ? _unlit : _plain;
         var sky = new Vector3(AmbientSky.r, AmbientSky.g, AmbientSky.b);
         var tex = d.material.mainTexture;
+        if (d.coatAlone && _coatOnly != null)
+        {
+            _coatOnly.SetSurface(d.material, DefaultTexture, false, sky);
+            _coatOnly.SetCoat(d.material, tex != null ? GpuTexture(tex) : DefaultTexture, tex is RenderTexture, sky);
+            _coatOnly.Draw(d.mesh, d.model);
+            DrawCallsLastFrame++;
+            return;
+        }
+        var program = d.coat != null ? _coated : d.material.shader == ShaderKind.Unlit ? _unlit : _plain;
         program.SetSurface(d.material, tex != null ? GpuTexture(tex) : DefaultTexture, tex is RenderTexture, sky);
         if (d.coat != null)
         {
@@ -529,6 +544,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _target.Dispose();
         _plain.Dispose();
         _coated.Dispose();
+        _coatOnly?.Dispose();
         _unlit.Dispose();
     }
 }

@@ -1,7 +1,7 @@
 namespace Glossworks.Desktop.Rendering;
 
 /// <summary>The variants of the mesh shader, each compiled as a program of its own.</summary>
-public enum ShaderVariant { Lit, Coated, Unlit }
+public enum ShaderVariant { Lit, Coated, Unlit, CoatOnly }
 
 /// <summary>GLSL 330 sources of the mesh shader: lit (diffuse, Blinn specular, hemisphere ambient, rim) or unlit.</summary>
 public static class Shaders
@@ -38,6 +38,8 @@ public static class Shaders
     {
         ShaderVariant.Unlit => UnlitFragment,
         ShaderVariant.Coated => "#version 330\n#define COAT\n" + LitFragmentBody,
+        // the coat alone, blended over its surface drawn before it: the same picture as the coated variant
+        ShaderVariant.CoatOnly => "#version 330\n#define COAT\n#define COAT_ONLY\n" + LitFragmentBody,
         _ => "#version 330\n" + LitFragmentBody,
     };
 
@@ -187,7 +189,11 @@ public static class Shaders
                 + vec3(1.0, 0.96, 0.94) * (0.8 * sweep(coatShine, fragTexCoord));
             color = mix(clamp(color, 0.0, 1.0), clamp(coatLit, 0.0, 1.0), coat.a);
             #endif
+            #ifdef COAT_ONLY
+            finalColor = vec4(clamp(coatLit, 0.0, 1.0), coat.a);
+            #else
             finalColor = vec4(color, albedo.a);
+            #endif
         }
         """;
 }
