@@ -32,6 +32,8 @@ public sealed unsafe class RaylibAudio : AudioPlayer, IDisposable
         public Music Music;
         public byte* Image;
         public bool Playing;
+        /// <summary>Held where it was (the music while it is switched off), to go on from there.</summary>
+        public bool Paused;
     }
 
     private readonly DebugLog _log;
@@ -133,7 +135,17 @@ public sealed unsafe class RaylibAudio : AudioPlayer, IDisposable
 
     protected override void MusicChanged(string? track)
     {
-        if (_musicWanted != null && _musicWanted != track) LoopStopped(_musicWanted);
+        if (_musicWanted != null && _musicWanted != track && _streams.TryGetValue(_musicWanted, out var old) && old.Playing)
+        {
+            // switched off, the music holds its place and goes on from there when switched on again
+            if (track == null)
+            {
+                Raylib.PauseMusicStream(old.Music);
+                old.Playing = false;
+                old.Paused = true;
+            }
+            else LoopStopped(_musicWanted);
+        }
         _musicWanted = track;
         if (track != null && HasDevice && _bank.TryGet(track, out _)) StartStream(track, MusicVolume, 1f);
     }
@@ -160,8 +172,10 @@ public sealed unsafe class RaylibAudio : AudioPlayer, IDisposable
         }
         Raylib.SetMusicVolume(s.Music, volume);
         Raylib.SetMusicPitch(s.Music, pitch);
-        if (!s.Playing) Raylib.PlayMusicStream(s.Music);
+        if (s.Paused) Raylib.ResumeMusicStream(s.Music);
+        else if (!s.Playing) Raylib.PlayMusicStream(s.Music);
         s.Playing = true;
+        s.Paused = false;
     }
 
     private static (Sound, Sound[]) Upload(SoundClip clip)
