@@ -99,7 +99,7 @@ public static class CommandLine
             (o, v) => o.Quality = ParseInt(v, 0, 2)),
         new("--anti-aliasing", "MODE", "smooth the 3D view with MODE (none, multisample, edge) whatever the quality level",
             (o, v) => o.AntiAliasing = ParseAntiAliasing(v)),
-        new("--check-layout", null, "open every look scene, the home screen and a level of each stage kind at three screen shapes, print the layout faults and exit (non-zero on a fault)",
+        new("--check-layout", null, "open every look scene, the home screen and a level of each stage kind at three screen shapes, print the layout faults and exit (non-zero on a fault); with --screenshot DIR also save each screen there",
             (o, _) => o.CheckLayout = true),
         new("--preview", "PATH", "show one content asset (a skin, level, bad lip, tool, frame, icon, stencil) instead of the game",
             (o, v) => o.Preview = NonEmpty(v)),

@@ -29,7 +29,9 @@ public static class Program
         if (o.ValidateContent) return Glossworks.Content.ContentValidator.Run(Console.Out);
         if (o.WriteIcon != null) return WriteIcon(o.WriteIcon);
         if (o.ExportSounds != null) return Glossworks.Content.Sounds.SoundExport.Run(o.ExportSounds, Console.Out, Console.Error);
-        if (o.CheckLayout) return Glossworks.Desktop.LayoutCheck.LayoutCheckRun.Run(Console.Out, o.Scene == null ? null : new[] { o.Scene });
+        if (o.CheckLayout && o.Screenshot != null && !Directory.Exists(o.Screenshot))
+            return Usage($"--check-layout --screenshot DIR: the folder '{o.Screenshot}' does not exist");
+        if (o.CheckLayout) return Glossworks.Desktop.LayoutCheck.LayoutCheckRun.Run(Console.Out, o.Scene == null ? null : new[] { o.Scene }, o.Screenshot);
 
         if (o.Screenshot != null)
         {

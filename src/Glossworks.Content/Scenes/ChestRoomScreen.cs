@@ -191,7 +191,7 @@ public static class ChestRoomScreen
         found.sceneObject.SetActive(false);
         var count = UiBuilder.Text(tile, "0", 60, Color.white, bold: true, size: (Cell, 74), position: (0, 8), anchor: AnchorPreset.BottomCenter,
             name: "DiamondCountText");
-        count.outlineColor = Color.FromHex("#2F86D6");
+        count.outlineColor = CountPill with { a = 1f };
         count.outlineWidth = 6;
         count.sceneObject.SetActive(false);
 

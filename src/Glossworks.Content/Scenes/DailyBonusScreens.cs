@@ -144,6 +144,15 @@ public static class DailyBonusScreens
         bar.sceneObject.name = "SLiderBar";
         var markers = new CustomDoubleToggle[3];
         for (int i = 0; i < markers.Length; i++) markers[i] = Marker(card, i, (-280 + i * 280, 40));
+        // what the three levels win, in the middle of the card
+        var reward = UiBuilder.Panel(card, "Reward", Color.FromHex("#FFE9F1"), 40, size: (700, 150), position: (0, -150), shadow: false);
+        reward.outlineColor = Color.FromHex("#FFD0E0"); reward.outlineWidth = 4;
+        UiBuilder.Image(reward, "Chest", Glossworks.Content.Pictures.ChestPictures.ClosedChest, size: (120, 110), position: (90, 0), anchor: AnchorPreset.MiddleLeft,
+            preserveAspect: true);
+        UiBuilder.Text(reward, "REWARD", TypeSizes.Caption, Soft, TextAnchor.MiddleLeft, bold: true, size: (460, 44), position: (180, 28), anchor: AnchorPreset.MiddleLeft, name: "RewardCaption")
+            .rectTransform.pivot = new Vector2(0f, 0.5f);
+        UiBuilder.Text(reward, "A chest with a new lipstick", TypeSizes.Body, Ink, TextAnchor.MiddleLeft, bold: true, size: (480, 60), position: (180, -22),
+            anchor: AnchorPreset.MiddleLeft, name: "RewardText", bestFit: true).rectTransform.pivot = new Vector2(0f, 0.5f);
         var play = UiBuilder.Button(card, "PLAY", () => { ui.OnPlayClick(); screen.StarOnPlayBtnClick(); }, size: (560, 160),
             position: (0, 90), anchor: AnchorPreset.BottomCenter, color: Pink, name: "PlayBtn", fontSize: 70);
         var timer = UiBuilder.Panel(card, "TimerBase", Color.FromHex("#F3E8FF"), 40, size: (700, 140), position: (0, 100), anchor: AnchorPreset.BottomCenter, shadow: false);
@@ -213,18 +222,27 @@ public static class DailyBonusScreens
         return chest;
     }
 
-    /// <summary>One side: the body, the lid over it, the gold band; the front also carries the lock.</summary>
+    /// <summary>
+    /// One side. The front and the back are the chest picture the chest room uses (a pink chest with gold
+    /// bands and its lock); the narrow ends are pink panels with a lid and one gold band down their middle.
+    /// </summary>
     private static Transform ChestSide(RectTransform chest, string name, float width, float yaw, float distance, bool lit, bool lockPlate)
     {
         var side = UiBox.Face(chest, name, (width, 300), yaw, distance);
-        var body = UiBuilder.Image(side, "Body", color: Color.FromHex(lit ? "#B0643A" : "#8E4C2B"), size: (width, 210), position: (0, -40), cornerRadius: 6);
-        body.outlineColor = Gold;
-        body.outlineWidth = 6;
-        var lid = UiBuilder.Image(side, "Lid", color: Color.FromHex(lit ? "#D98450" : "#B5683D"), size: (width, 110), position: (0, 90), cornerRadius: 8);
-        lid.outlineColor = Color.FromHex("#C98A2E");
-        lid.outlineWidth = 4;
-        UiBuilder.Image(side, "Band", color: lit ? Gold : Color.FromHex("#D69A24"), size: (56, 300), position: (0, 0), cornerRadius: 12);
-        if (lockPlate) UiBuilder.Image(side, "Lock", color: Color.FromHex("#FFE08A"), size: (90, 100), position: (0, 30), cornerRadius: 18);
+        if (lit)
+        {
+            var picture = UiBuilder.Image(side, "Picture", Glossworks.Content.Pictures.ChestPictures.ClosedChest, stretch: true);
+            picture.preserveAspect = true;
+            _ = lockPlate; // the picture carries its lock on both faces
+            return side.transform;
+        }
+        var body = UiBuilder.Image(side, "Body", color: Color.FromHex("#C7306A"), size: (width * 0.92f, 200), position: (0, -38), cornerRadius: 18);
+        body.outlineColor = Color.FromHex("#9E2252");
+        body.outlineWidth = 5;
+        var lid = UiBuilder.Image(side, "Lid", color: Color.FromHex("#E0508A"), size: (width * 0.96f, 100), position: (0, 80), cornerRadius: 24);
+        lid.outlineColor = Color.FromHex("#9E2252");
+        lid.outlineWidth = 5;
+        UiBuilder.Image(side, "Band", color: Gold, size: (44, 290), position: (0, 0), cornerRadius: 12);
         return side.transform;
     }
 
@@ -238,7 +256,7 @@ public static class DailyBonusScreens
         var canvas = UiBuilder.Canvas(w, "DailyBonusChestCanvas", "Popups", 0, template: true);
         canvas.transform.SetParent(root.transform, false);
         // dark enough that the home screen's words behind do not mix with the popup's
-        UiBuilder.Blocker(canvas, "Dim", new Color(0.12f, 0.04f, 0.1f, 0.86f));
+        UiBuilder.Blocker(canvas, "Dim", new Color(0.12f, 0.04f, 0.1f, 0.95f));
         UiBuilder.Text(canvas, "CHALLENGE COMPLETE!", 86, Color.white, bold: true, size: (960, 140), position: (0, 600), name: "Title", bestFit: true)
             .outlineColor = Pink;
         var subtitle = UiBuilder.Text(canvas, "Your daily reward is waiting", TypeSizes.Label, Color.white, bold: true, size: (900, 80), position: (0, 500), name: "Subtitle");

@@ -50,7 +50,8 @@ public static class GameSceneUi
 
         var hud = new HUD
         {
-            CurrencyText = text, currencyIcon = icon, CurrencyCountText = rising, TouchBlocker = blocker.sceneObject,
+            // the count stands on its dark pill on every screen: one look, white
+            CurrencyText = text, CurrencyTextOverPanels = Color.white, currencyIcon = icon, CurrencyCountText = rising, TouchBlocker = blocker.sceneObject,
             ChestRoomKeysHolder = keysHolder.sceneObject, keys = slots, NoticeText = noticeText,
         };
         canvas.sceneObject.AddComponent(hud);

@@ -172,7 +172,7 @@ public static class LevelClearScreen
         var box = UiBuilder.Rect(bottom, "MysteryBoxBase", (900, 170), (0, -40), AnchorPreset.TopCenter);
         var gift = UiBuilder.Image(box, "Gift", LevelClearPictures.Gift, size: (170, 170), position: (0, 0), anchor: AnchorPreset.MiddleLeft);
         gift.preserveAspect = true;
-        UiBuilder.Text(box, "MYSTERY BOX", TypeSizes.Body, Purple, TextAnchor.MiddleLeft, bold: true, size: (600, 60), position: (200, 40),
+        UiBuilder.Text(box, "MYSTERY BOX", TypeSizes.Label, Purple, TextAnchor.MiddleLeft, bold: true, size: (600, 60), position: (200, 40),
             anchor: AnchorPreset.MiddleLeft, name: "MysteryLabel");
         var bar = UiBuilder.ProgressBar(box, 0f, 100f, 0f, size: (680, 62), position: (200, -30), anchor: AnchorPreset.MiddleLeft,
             name: "MysteryBoxFillProgressBar", fillColor: Purple);
@@ -257,7 +257,7 @@ public static class LevelClearScreen
         var row = UiBuilder.Panel(card, "Amount", CountPill, 50, size: (420, 100), position: (0, -40), shadow: false);
         var diamond = UiBuilder.Image(row, "Diamond", GamePictures.Diamond, size: (80, 80), position: (70, 0), anchor: AnchorPreset.MiddleLeft);
         diamond.preserveAspect = true;
-        var amount = DiamondCount(row, "0", TypeSizes.Heading, box: (280, 100), position: (130, 0), anchor: AnchorPreset.MiddleLeft,
+        var amount = DiamondCount(row, "0", TypeSizes.Heading, box: (260, 100), position: (138, 0), anchor: AnchorPreset.MiddleLeft,
             alignment: TextAnchor.MiddleLeft, name: "ExoticRewardTxt");
         amount.rectTransform.pivot = new Vector2(0f, 0.5f);
         var twice = OfferButton(area, "CLAIM 2X", screen.OnExoticLevelReward2xClick, Green, "ExoticLevel2xRewardBtn");

@@ -116,8 +116,9 @@ public static class MysteryPopups
         var canvas = UiBuilder.Canvas(w, "MysteryStore", "PopupsCamera", 100, template: true);
         var screen = new MysteryStoreScreen();
         var bg = UiBuilder.Blocker(canvas, "Backdrop", Color.white);
-        bg.gradientTop = Color.FromHex("#6A3FB8F2");
-        bg.gradientBottom = Color.FromHex("#E2578FF2");
+        // opaque: the face behind must not stare through the box's screen
+        bg.gradientTop = Color.FromHex("#6A3FB8");
+        bg.gradientBottom = Color.FromHex("#E2578F");
 
         screen.Box = Box(w, canvas, reward);
         screen.Shop = Shop(w, canvas);

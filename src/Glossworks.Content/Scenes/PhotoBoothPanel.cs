@@ -21,7 +21,7 @@ public static class PhotoBoothPanel
     /// <summary>Size of the live-view texture (the gallery photo is 512 × 512).</summary>
     public const int LiveViewSize = 512;
     /// <summary>Layout of tall screens; short ones get the booth's compact values.</summary>
-    public const float TopPadding = 150f, ViewScale = 1.05f;
+    public const float TopPadding = 96f, ViewScale = 1f, Spacing = 26f;
     public const float ViewSize = 900f, LiveSize = 820f;
     /// <summary>The ruler is twice as wide as its window: the whole travel is one window width.</summary>
     public const float RulerWindow = 820f, RulerWidth = 1640f;
@@ -49,7 +49,7 @@ public static class PhotoBoothPanel
         UiBuilder.Circle(root, "Glow", 1250, Color.white.WithAlpha(0.5f), position: (0, 260));
 
         var column = UiBuilder.Rect(root, "Layout", stretch: true);
-        var layout = UiBuilder.VerticalLayout(column, spacing: 40, padding: new RectOffset(0, 0, TopPadding, 0), childAlignment: TextAnchor.UpperCenter);
+        var layout = UiBuilder.VerticalLayout(column, spacing: Spacing, padding: new RectOffset(0, 0, TopPadding, 0), childAlignment: TextAnchor.UpperCenter);
 
         var title = UiBuilder.Text(column, "PHOTO BOOTH", 92, Pink, bold: true, size: (1000, 140), name: "Title");
         title.outlineColor = Color.white;
@@ -273,8 +273,12 @@ public static class PhotoBoothPanel
         var b = UiBuilder.Button(screen.GameCompleteUI!, "", screen.OnPhotoBoothClick, size: (size, size), position: (-inset.X, inset.Y),
             anchor: AnchorPreset.BottomRight, color: Color.white, name: "PhotoBoothBtn", cornerRadius: size / 2);
         UiBuilder.Image(b, "Icon", Icon(lib, "Camera"), color: Color.white, size: (84, 84), position: (0, 4)).preserveAspect = true;
-        var label = UiBuilder.Text(b, "PHOTO BOOTH", 28, Ink, bold: true, size: (240, 40), position: (0, -(size / 2 + 26)), name: "Caption");
-        label.outlineColor = Color.white;
+        // the caption ends under the button's right edge, so that it stays on the screen
+        var label = HomeLayout.Caption(b, "PHOTO BOOTH", 0f);
+        label.alignment = TextAnchor.MiddleRight;
+        label.rectTransform.SetAnchors(AnchorPreset.BottomRight);
+        label.rectTransform.pivot = new Vector2(1f, 1f);
+        label.rectTransform.anchoredPosition = new Vector2(8f, -8f);
         b.sceneObject.SetActive(false);
         return b;
     }

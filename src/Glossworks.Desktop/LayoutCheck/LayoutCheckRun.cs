@@ -24,8 +24,18 @@ public static class LayoutCheckRun
     public const float SettleSeconds = 7f;
     private const float Step = 1f / 30f;
 
-    public static int Run(TextWriter output, IEnumerable<string>? scenes = null)
+    /// <param name="shotsDir">When set, each case is also saved there as the player sees it ("Scene_1080x1920.png").</param>
+    public static int Run(TextWriter output, IEnumerable<string>? scenes = null, string? shotsDir = null)
     {
+        var list = (scenes ?? LayoutCases.Scenes()).ToList();
+        var known = new World(new Clock(), 1);
+        GameContent.Install(known);
+        var unknown = list.FirstOrDefault(s => !known.Scenes.IsRegistered(s));
+        if (unknown != null)
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: --check-layout --scene NAME: no scene is called '{unknown}'");
+            return Program.ExitUsage;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(270, 480, "Glossworks layout check");
@@ -37,10 +47,10 @@ public static class LayoutCheckRun
         int found = 0, allowed = 0;
         try
         {
-            foreach (var scene in scenes ?? LayoutCases.Scenes())
+            foreach (var scene in list)
             foreach (var screen in LayoutCases.Screens)
             {
-                foreach (var f in CheckOne(scene, screen))
+                foreach (var f in CheckOne(scene, screen, shotsDir))
                 {
                     string line = $"{scene} {LayoutCases.RatioName(screen)} {f}";
                     var exception = LayoutExceptions.For(scene, f);
@@ -55,7 +65,7 @@ public static class LayoutCheckRun
         return found > 0 ? Program.ExitFailure : Program.ExitOk;
     }
 
-    private static List<LayoutFinding> CheckOne(string scene, (int width, int height) screen)
+    private static List<LayoutFinding> CheckOne(string scene, (int width, int height) screen, string? shotsDir)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "glossworks-layout-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -80,11 +90,19 @@ public static class LayoutCheckRun
             world.Scenes.LoadScene(scene);
             world.Clock.maximumDeltaTime = MathF.Max(world.Clock.maximumDeltaTime, Step);
             for (float t = 0; t < SettleSeconds; t += Step) world.Step(Step);
+            // the first frame uploads pictures and camera views; the second is the one the player would see
+            renderer.RenderFrame();
+            world.Step(Step);
             renderer.RenderFrame();
             var frame = RaylibRenderer.ReadTarget(renderer.ViewTarget, opaque: true);
+            if (shotsDir != null)
+            {
+                ui.DrawsText = true;
+                renderer.RenderFrame();
+                PngFile.Write(Path.Combine(shotsDir, $"{scene}_{LayoutCases.RatioName(screen)}.png"), RaylibRenderer.ReadTarget(renderer.ViewTarget, opaque: true), alpha: false);
+            }
             EventSystem.Of(world).UpdateLayout(screen.width, screen.height);
             var face = LayoutCases.KeepsFaceClear(scene) ? FaceZones.Find(world, screen.width, screen.height) : null;
-            if (face != null && Environment.GetEnvironmentVariable("ZONES") != null) foreach (var z in face) Console.Error.WriteLine($"{screen} {z.name} {z.screenRect.xMin/ (screen.height/1920f):0},{(screen.height - z.screenRect.yMax)/(screen.height/1920f):0} .. {z.screenRect.xMax/(screen.height/1920f):0},{(screen.height - z.screenRect.yMin)/(screen.height/1920f):0}");
             return LayoutChecker.Check(world, UiBackdrop.Picture(frame), keepClear: face);
         }
         finally

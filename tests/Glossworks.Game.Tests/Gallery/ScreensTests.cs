@@ -172,6 +172,7 @@ public class ScreensTests
         var e = f.Finished(1, 0, 77);
         f.Gallery.UpdateImageFrame(e, framed ? ScreensFixture.AnyFrameId : "", awesome);
         f.LoadHome();
+        f.Hud.CurrencyTextOverPanels = Color.black; // the count's colour over panels, as a HUD without a dark pill has it
         var view = f.OpenGallery();
         f.Tap(view.thumnlesList[0]);
 

@@ -37,7 +37,7 @@ public sealed partial class HUD
         GalleryPopupCanvas.Bind(screen, PreviewPlaneDistance);
         var preview = screen.GetComponent<GalleryImagePreview>();
         preview?.SetImage(data);
-        if (CurrencyText != null) CurrencyText.color = Color.black;
+        if (CurrencyText != null) CurrencyText.color = CurrencyTextOverPanels;
         return preview;
     }
 

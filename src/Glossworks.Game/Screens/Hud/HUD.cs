@@ -16,6 +16,9 @@ namespace Glossworks.Game.Screens.Hud;
 public sealed partial class HUD : Component
 {
     public Text? CurrencyText;
+    /// <summary>The diamond count's colour over the level-clear screen and the image preview (black by default; a
+    /// HUD whose count stands on a dark pill keeps it white there too).</summary>
+    public Color CurrencyTextOverPanels = Color.black;
     public Image? currencyIcon;
     public Text? CurrencyCountText;
     public SceneObject? TouchBlocker;
@@ -201,6 +204,6 @@ public sealed partial class HUD : Component
 
     public void OnGamweOver()
     {
-        if (CurrencyText != null) CurrencyText.color = Color.black;
+        if (CurrencyText != null) CurrencyText.color = CurrencyTextOverPanels;
     }
 }
