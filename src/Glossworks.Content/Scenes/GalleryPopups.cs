@@ -75,23 +75,25 @@ public static class GalleryPopups
     public const string GalleryPreviewSceneName = "GalleryPreviewScene";
     public const string GalleryExoticSceneName = "GalleryExoticScene";
     public const string GalleryReplaySceneName = "GalleryReplayScene";
+    public const string GallerySaveSceneName = "GallerySaveScene";
 
     /// <summary>
     /// Scenes for looking at the gallery by hand (<c>--scene</c>): the game scene with the gallery
     /// opened over its home screen; the same with the preview of the newest finished entry; the same
-    /// with the offer of the first locked exotic entry; the preview with its replay playing.
+    /// with the offer of the first locked exotic entry; the preview with its replay playing, or being saved.
     /// </summary>
     public static void RegisterScenes(World world, GameSceneSettings settings)
     {
         void Register(string name, GalleryOpener opener) => world.Scenes.Register(name, w =>
         {
             GameScene.Build(w, settings);
-            w.CreateObject("GalleryOpener").AddComponent(new GalleryOpener { openPreview = opener.openPreview, openExotic = opener.openExotic, playReplay = opener.playReplay });
+            w.CreateObject("GalleryOpener").AddComponent(new GalleryOpener { openPreview = opener.openPreview, openExotic = opener.openExotic, playReplay = opener.playReplay, pressSave = opener.pressSave });
         });
         Register(GallerySceneName, new GalleryOpener());
         Register(GalleryPreviewSceneName, new GalleryOpener { openPreview = true });
         Register(GalleryExoticSceneName, new GalleryOpener { openExotic = true });
         Register(GalleryReplaySceneName, new GalleryOpener { openPreview = true, playReplay = true });
+        Register(GallerySaveSceneName, new GalleryOpener { openPreview = true, pressSave = true });
     }
 
     private static Sprite Icon(ContentLibrary lib, string name) => new(lib.Icon(name), "Icons/" + name);
@@ -288,12 +290,12 @@ public static class GalleryPopups
         var back = UiBuilder.Button(canvas, "BACK TO GALLERY", preview.OnBackToGalleryClick, size: (520, 128), position: (0, -770),
             color: Color.white, textColor: Purple, fontSize: 50, name: "BackToGalleryBtn");
 
-        // replay and save sit over the photo's top edge; the toast above them says where a save went
+        // replay and save sit over the photo's top edge; the toast, between the praise and the play-again offer, says where a save went
         var replay = UiBuilder.Button(canvas, "REPLAY", preview.OnReplayClicked, size: (300, 104), position: (-190, 690), color: Purple,
             textColor: Color.white, fontSize: 44, name: "ReplayBtn");
         var save = UiBuilder.Button(canvas, "SAVE", preview.OnExportClicked, size: (300, 104), position: (190, 690), color: Color.white,
             textColor: Purple, fontSize: 44, name: "ExportBtn");
-        var toast = UiBuilder.Image(canvas, "Toast", color: Ink.WithAlpha(0.88f), size: (960, 110), position: (0, 850), cornerRadius: 55);
+        var toast = UiBuilder.Image(canvas, "Toast", color: Ink.WithAlpha(0.9f), size: (960, 92), position: (0, -425), cornerRadius: 46);
         var toastText = UiBuilder.Text(toast, "", 34, Color.white, bold: true, name: "ToastText");
         toastText.rectTransform.Stretch(30, 10, 30, 10);
         toastText.bestFit = true; toastText.resizeTextMaxSize = 34; toastText.resizeTextMinSize = 26;
@@ -420,6 +422,8 @@ public sealed class GalleryOpener : Component
     public bool openExotic;
     /// <summary>Presses the preview's replay button once the preview has come in.</summary>
     public bool playReplay;
+    /// <summary>Presses the preview's save button once the preview has come in.</summary>
+    public bool pressSave;
     private GalleryImagePreview? _preview;
 
     protected override void Start() => Invoke(nameof(Open), 0.2f);
@@ -433,11 +437,13 @@ public sealed class GalleryOpener : Component
         var last = entries?.LastOrDefault(e => e._isLevelCompleted);
         if (openPreview && last != null) _preview = hud.OpenImage(last);
         if (playReplay && _preview != null) Invoke(nameof(PressReplay), 1.5f);
+        if (pressSave && _preview != null) Invoke(nameof(PressSave), 1.5f);
         var locked = entries?.FirstOrDefault(e => e._isRVLevel && !e._isLevelCompleted);
         if (openExotic && locked != null) hud.OpenExoticLevelPopup(locked);
     }
 
     public void PressReplay() => _preview?.OnReplayClicked();
+    public void PressSave() => _preview?.OnExportClicked();
 }
 
 /// <summary>Sparkles that grow, shrink and turn slowly, each on its own beat, while they show.</summary>

@@ -8,7 +8,7 @@ using Glossworks.Game.Gallery;
 namespace Glossworks.Game.Replay;
 
 /// <summary>What one entry's export wrote (null parts: nothing to write or it failed, with the reason in <see cref="Problem"/>).</summary>
-public sealed record EntryExport(string? PhotoPath, string? ReplayPath, int ReplayFrames, string? Problem, GalleryExport.FrameCosts? Costs = null);
+public sealed record EntryExport(string? PhotoPath, string? ReplayPath, int ReplayFrames, string? Problem, FrameCosts? Costs = null);
 
 /// <summary>
 /// Takes the gallery out of the game as ordinary files: each photo in its frame as a PNG, each replay as
@@ -50,81 +50,49 @@ public static class GalleryExport
         return photo;
     }
 
-    /// <summary>Milliseconds per replay frame: playing it forward (the paint kit's work), drawing it, reading it back; and playing it forward at 60 frames a second, as the preview does.</summary>
-    public sealed record FrameCosts(double AdvanceP50, double AdvanceP99, double AdvanceMax, double DrawP50, double ReadP50,
-        double PlayingP50, double PlayingP99, double PlayingMax)
-    {
-        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"at 15 fps advance p50 {AdvanceP50:0.000} p99 {AdvanceP99:0.000} max {AdvanceMax:0.000} ms, draw p50 {DrawP50:0.00} ms, read back p50 {ReadP50:0.00} ms; " +
-            $"at 60 fps advance p50 {PlayingP50:0.000} p99 {PlayingP99:0.000} max {PlayingMax:0.000} ms");
-    }
-
     /// <summary>The entry's replay as an animated PNG, or null with the reason (no record, a damaged one, no window to draw with).</summary>
     public static (byte[] file, int frames, FrameCosts costs)? ReplayAnimation(World world, ImageData entry, out string? problem)
     {
+        using var recording = ReplayRecording.Start(world, entry, out problem);
+        if (recording == null) return null;
+        var result = recording.Finish();
+        if (result == null) problem = "a replay frame could not be read back";
+        return result;
+    }
+
+    /// <summary>
+    /// What playing costs in the preview: the replay played forward at the window's 60 frames a second with
+    /// the preview's painting budget, without drawing. Milliseconds a frame: p50, p99, max.
+    /// </summary>
+    public static (double p50, double p99, double max)? PlayingCost(World world, ImageData entry)
+    {
         var record = GalleryManager.getInstance(world).LoadReplay(entry);
-        if (record == null) { problem = "no replay"; return null; }
-        using var session = ReplaySession.Open(world, record, out problem);
+        if (record == null) return null;
+        using var session = ReplaySession.Open(world, record, out _);
         if (session == null) return null;
-        if (!session.CanRender) { problem = "no window to draw the replay with"; return null; }
-        var apng = new ApngWriter(ReplayStage.Size, ReplayStage.Size, FramesPerSecond);
-        int frames = (int)MathF.Ceiling(session.Replay.Length * FramesPerSecond);
-        var advance = new List<double>(); var draw = new List<double>(); var read = new List<double>();
-        for (int i = 0; i <= frames; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            session.Replay.AdvanceTo(Math.Min(session.Replay.Length, i / (float)FramesPerSecond));
-            long t1 = Stopwatch.GetTimestamp();
-            session.Stage.Render();
-            long t2 = Stopwatch.GetTimestamp();
-            var frame = session.Stage.ReadFrame();
-            long t3 = Stopwatch.GetTimestamp();
-            if (frame == null) { problem = "a replay frame could not be read back"; return null; }
-            apng.Add(frame);
-            advance.Add(Ms(t0, t1)); draw.Add(Ms(t1, t2)); read.Add(Ms(t2, t3));
-        }
-        // what playing costs in the preview: the same replay again at the window's 60 frames a second
-        session.Replay.Restart();
-        var playing = new List<double>();
+        var times = new List<double>();
         for (int i = 0; i <= (int)MathF.Ceiling(session.Replay.Length * 60f); i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             session.Replay.AdvanceTo(i / 60f, Gallery.Screens.GalleryImagePreview.ReplayBudgetMs);
-            playing.Add(Ms(t0, Stopwatch.GetTimestamp()));
+            times.Add(FrameCosts.Ms(t0, Stopwatch.GetTimestamp()));
         }
-        return (apng.ToBytes(), apng.FrameCount, new FrameCosts(Percentile(advance, 0.5), Percentile(advance, 0.99), advance.Max(), Percentile(draw, 0.5), Percentile(read, 0.5),
-            Percentile(playing, 0.5), Percentile(playing, 0.99), playing.Max()));
-    }
-
-    private static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
-    private static double Percentile(List<double> xs, double q)
-    {
-        var sorted = xs.Order().ToList();
-        return sorted[Math.Clamp((int)Math.Ceiling(sorted.Count * q) - 1, 0, sorted.Count - 1)];
+        return (FrameCosts.Percentile(times, 0.5), FrameCosts.Percentile(times, 0.99), times.Max());
     }
 
     /// <summary>Writes the entry's framed photo and its replay into <paramref name="folder"/>.</summary>
     public static EntryExport ExportEntry(World world, ImageData entry, string folder)
     {
-        string name = BaseName(entry);
-        string? photoPath = null, replayPath = null, problem = null;
+        string? replayPath = null, problem = null;
         int frames = 0;
         FrameCosts? costs = null;
+        var photoPath = WritePhoto(world, entry, folder, out problem);
         try
         {
-            Directory.CreateDirectory(folder);
-            var photo = FramedPhoto(world, entry);
-            if (photo == null) problem = "the photo could not be read";
-            else
-            {
-                photoPath = Path.Combine(folder, name + "-photo.png");
-                AtomicFile.WriteAllBytes(photoPath, Png.EncodeRgb(photo), keepBackup: false, world.Log);
-            }
             var replay = ReplayAnimation(world, entry, out var replayProblem);
             if (replay is var (file, count, frameCosts))
             {
-                replayPath = Path.Combine(folder, name + "-replay.png");
-                AtomicFile.WriteAllBytes(replayPath, file, keepBackup: false, world.Log);
+                replayPath = WriteReplay(world, entry, folder, file);
                 frames = count;
                 costs = frameCosts;
             }
@@ -135,6 +103,35 @@ public static class GalleryExport
             problem = e.Message;
         }
         return new EntryExport(photoPath, replayPath, frames, problem, costs);
+    }
+
+    /// <summary>Writes the entry's framed photo into <paramref name="folder"/> (made when missing); its path, or null with the reason.</summary>
+    public static string? WritePhoto(World world, ImageData entry, string folder, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            var photo = FramedPhoto(world, entry);
+            if (photo == null) { problem = "the photo could not be read"; return null; }
+            Directory.CreateDirectory(folder);
+            var path = Path.Combine(folder, BaseName(entry) + "-photo.png");
+            AtomicFile.WriteAllBytes(path, Png.EncodeRgb(photo), keepBackup: false, world.Log);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Writes an entry's replay animation into <paramref name="folder"/>; throws IOException when it cannot.</summary>
+    public static string WriteReplay(World world, ImageData entry, string folder, byte[] file)
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, BaseName(entry) + "-replay.png");
+        AtomicFile.WriteAllBytes(path, file, keepBackup: false, world.Log);
+        return path;
     }
 
     /// <summary>
@@ -154,7 +151,12 @@ public static class GalleryExport
             var result = ExportEntry(world, entry, folder);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (result.PhotoPath != null) output.WriteLine($"photo  {result.PhotoPath}");
-            if (result.ReplayPath != null) output.WriteLine($"replay {result.ReplayPath} ({result.ReplayFrames} frames, {ms:0} ms; per frame: {result.Costs})");
+            if (result.ReplayPath != null)
+            {
+                var playing = PlayingCost(world, entry);
+                output.WriteLine($"replay {result.ReplayPath} ({result.ReplayFrames} frames, {ms:0} ms; per frame at 15 fps: {result.Costs}; " +
+                    (playing is var (p50, p99, max) ? string.Create(CultureInfo.InvariantCulture, $"playing at 60 fps: advance p50 {p50:0.000} p99 {p99:0.000} max {max:0.000} ms)") : "playing not measured)"));
+            }
             if (result.Problem != null) output.WriteLine($"skipped part of {BaseName(entry)}: {result.Problem}");
             if (result.PhotoPath != null && result.ReplayPath != null) whole++;
             var framed = FramedPhoto(world, entry);

@@ -61,6 +61,8 @@ public sealed class GalleryImagePreview : Component
     private ReplaySession? _session;
     private float _replayTime;
     private Sequence? _toast;
+    private ReplayRecording? _saving;
+    private string? _saveFolder;
     /// <summary>Set once a granted video has started the replay, so a second press cannot start another.</summary>
     private bool _replayStarted;
 
@@ -208,6 +210,7 @@ public sealed class GalleryImagePreview : Component
 
     protected override void Update()
     {
+        if (_saving != null) ContinueSaving();
         if (_session == null) return;
         _replayTime += Time.deltaTime;
         _session.DrawAt(_replayTime, ReplayBudgetMs);
@@ -221,25 +224,59 @@ public sealed class GalleryImagePreview : Component
         _session = null;
     }
 
-    /// <summary>Saves the framed photo and the replay under the pictures folder and says where (or what went wrong).</summary>
+    /// <summary>
+    /// Saves the framed photo at once and the replay frame by frame over the next moments (the preview stays
+    /// alive meanwhile), under the pictures folder, and says where (or what went wrong).
+    /// </summary>
     public void OnExportClicked()
     {
-        if (imageData == null) return;
+        if (imageData == null || _saving != null) return;
         var folder = GalleryExport.PicturesFolder();
         if (folder == null)
         {
             ShowToast("No pictures folder was found");
             return;
         }
-        var result = GalleryExport.ExportEntry(World, imageData, folder);
-        if (result.PhotoPath == null)
+        if (GalleryExport.WritePhoto(World, imageData, folder, out var problem) == null)
         {
-            World.Log.LogWarning($"Exporting {imageData._name} failed: {result.Problem}");
+            World.Log.LogWarning($"Saving the photo of {imageData._name} failed: {problem}");
             ShowToast("The photo could not be saved");
             return;
         }
-        if (result.Problem != null) World.Log.Log($"Exported {imageData._name} without its replay: {result.Problem}");
-        ShowToast((result.ReplayPath != null ? "Photo and replay saved to " : "Photo saved to ") + ShortPath(folder));
+        _saveFolder = folder;
+        _saving = _replay == null ? null : ReplayRecording.Start(World, imageData, out problem);
+        if (_saving == null)
+        {
+            if (_replay != null) World.Log.Log($"The replay of {imageData._name} is not saved: {problem}");
+            ShowToast("Photo saved to " + ShortPath(folder));
+            return;
+        }
+        ShowToast("Saving the replay\u2026");
+    }
+
+    /// <summary>Adds replay frames for up to a few milliseconds a frame; writes the file when all are in.</summary>
+    private void ContinueSaving()
+    {
+        var job = _saving!;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (job.Step() && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < 8) { }
+        if (!job.Done) return;
+        _saving = null;
+        using (job)
+        {
+            var result = job.Finish();
+            try
+            {
+                if (result == null) throw new IOException("a replay frame could not be read back");
+                GalleryExport.WriteReplay(World, imageData!, _saveFolder!, result.Value.file);
+                ShowToast("Photo and replay saved to " + ShortPath(_saveFolder!));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                World.Log.LogWarning($"Saving the replay of {imageData?._name} failed: {e.Message}");
+                ShowToast("Photo saved; the replay could not be saved");
+            }
+        }
     }
 
     /// <summary>The folder as the player knows it: the home folder written as ~.</summary>
@@ -274,6 +311,8 @@ public sealed class GalleryImagePreview : Component
     {
         _session?.Dispose();
         _session = null;
+        _saving?.Dispose();
+        _saving = null;
         _toast?.Kill();
         HUD.hud?.OnHome();
         entrySequence?.Kill();
