@@ -49,13 +49,19 @@ public class RaylibAudioTests
         var log = new DebugLog();
         var bank = SmallBank();
         await bank.BuildInBackground();
+        bool device;
         using (var a = RaylibAudio.Open(bank, log, mute: false))
         {
+            device = a.HasDevice;
             var line = Assert.Single(log.Lines, l => l.Text.StartsWith("[audio]", StringComparison.Ordinal));
-            Assert.Contains(a.HasDevice ? "device ready" : "no audio device", line.Text, StringComparison.Ordinal);
+            Assert.Contains(device ? "device ready" : "no audio device", line.Text, StringComparison.Ordinal);
             PlayEverything(a);
         }
-        Assert.Single(log.Lines, l => l.Text.StartsWith("[audio]", StringComparison.Ordinal)); // playing logs nothing more
+        // playing logs nothing more; with a device one line says when the sounds are ready
+        var expected = device ? new[] { "device ready", "3 sounds ready" } : new[] { "no audio device" };
+        var lines = log.Lines.Where(l => l.Text.StartsWith("[audio]", StringComparison.Ordinal)).Select(l => l.Text).ToArray();
+        Assert.Equal(expected.Length, lines.Length);
+        for (int i = 0; i < lines.Length; i++) Assert.Contains(expected[i], lines[i], StringComparison.Ordinal);
     }
 
     [Fact]
