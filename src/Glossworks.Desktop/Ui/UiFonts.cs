@@ -52,8 +52,8 @@ public sealed class UiFonts : IDisposable
         if (reg != null)
         {
             // symbols the chosen face lacks (check marks, hearts) come from DejaVu Sans
-            var r = FontAtlas.Rasterise(reg, AtlasSize, cps, reg == dejaVu ? null : dejaVu);
-            var b = bld == reg ? r : FontAtlas.Rasterise(bld!, AtlasSize, cps, bld == dejaVuBold ? null : dejaVuBold);
+            var r = FontAtlas.Rasterise(reg, AtlasSize, cps, reg == dejaVu ? null : dejaVu, mipmaps: true);
+            var b = bld == reg ? r : FontAtlas.Rasterise(bld!, AtlasSize, cps, bld == dejaVuBold ? null : dejaVuBold, mipmaps: true);
             if (r != null && b != null)
                 return new PreparedFonts(r, b, $"{family ?? Path.GetFileNameWithoutExtension(reg)} ({reg}, {bld})", log);
             r?.Dispose();
@@ -98,7 +98,7 @@ public sealed class UiFonts : IDisposable
         private static Font Smooth(Font font)
         {
             var tex = font.Texture;
-            Raylib.GenTextureMipmaps(ref tex);
+            if (tex.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref tex); // the atlas came without its smaller copies
             font.Texture = tex;
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             return font;
