@@ -130,23 +130,28 @@ public sealed class MakeoverRecorder : Component
         _record.paints.Add(new PaintPoint(Now, (byte)p, (byte)s, painter.lastHitJoined, hit.uv, hit.point, painter.paintColor));
     }
 
-    /// <summary>
-    /// Halves the points of long strokes: of two joined points in a row the first goes, so each stroke keeps
-    /// its start, its end and every second point between (strokes are straight between points anyway).
-    /// </summary>
     private void Thin()
     {
-        var kept = new List<PaintPoint>(_record.paints.Count / 2 + 16);
-        var list = _record.paints;
-        for (int i = 0; i < list.Count; i++)
+        var kept = Thinned(_record.paints);
+        _record.paints.Clear();
+        _record.paints.AddRange(kept);
+    }
+
+    /// <summary>
+    /// About half the points of long strokes: of two joined points in a row the first goes, so each stroke keeps
+    /// its start, its end and every second point between (strokes are straight between points anyway).
+    /// </summary>
+    public static List<PaintPoint> Thinned(IReadOnlyList<PaintPoint> points)
+    {
+        var kept = new List<PaintPoint>(points.Count / 2 + 16);
+        for (int i = 0; i < points.Count; i++)
         {
-            var p = list[i];
-            bool nextJoins = i + 1 < list.Count && list[i + 1].joined && list[i + 1].painter == p.painter && list[i + 1].surface == p.surface;
+            var p = points[i];
+            bool nextJoins = i + 1 < points.Count && points[i + 1].joined && points[i + 1].painter == p.painter && points[i + 1].surface == p.surface;
             if (p.joined && nextJoins && (i & 1) == 1) continue;
             kept.Add(p);
         }
-        _record.paints.Clear();
-        _record.paints.AddRange(kept);
+        return kept;
     }
 
     private void Sample(bool force)

@@ -189,4 +189,23 @@ public class ReplayTests
         var env = new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = xdg, ["HOME"] = home };
         Assert.Equal(expected, GalleryExport.PicturesFolder(k => env.GetValueOrDefault(k)));
     }
+
+    [Fact]
+    public void Thinning_keeps_every_stroke_start_and_end_and_about_half_of_the_rest()
+    {
+        // three strokes of 40 points on alternating surfaces, then a lone dab
+        var points = new List<PaintPoint>();
+        for (int s = 0; s < 3; s++)
+            for (int i = 0; i < 40; i++)
+                points.Add(new PaintPoint(s * 10 + i * 0.02f, 0, (byte)(s % 2), i > 0, new Vector2(i / 40f, s / 3f), Vector3.Zero, Color.white));
+        points.Add(new PaintPoint(40f, 0, 0, false, new Vector2(0.5f), Vector3.Zero, Color.white));
+
+        var kept = MakeoverRecorder.Thinned(points);
+        Assert.InRange(kept.Count, points.Count / 2, points.Count * 2 / 3);
+        Assert.Equal(4, kept.Count(p => !p.joined));                          // every start is kept
+        for (int s = 0; s < 3; s++)
+            Assert.Contains(points[s * 40 + 39], kept);                       // and every end
+        Assert.Equal(points[^1], kept[^1]);
+        Assert.Equal(kept.OrderBy(p => p.time), kept);                        // order kept
+    }
 }
