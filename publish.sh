@@ -27,17 +27,7 @@ need_pkgs=()
 [ -f /usr/share/fonts/truetype/quicksand/Quicksand-Regular.ttf ] || need_pkgs+=(fonts-quicksand)
 [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need_pkgs+=(fonts-dejavu-core)
 command -v zip >/dev/null 2>&1 || need_pkgs+=(zip)
-if [ ${#need_pkgs[@]} -gt 0 ]; then
-  if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
-    echo "publish.sh: installing ${need_pkgs[*]}"
-    export DEBIAN_FRONTEND=noninteractive
-    apt-get update -qq >/dev/null 2>&1 || true
-    apt-get install -y -qq --no-install-recommends "${need_pkgs[@]}" >/dev/null
-  else
-    echo "publish.sh: these packages are needed: ${need_pkgs[*]} (for example: sudo apt-get install ${need_pkgs[*]})" >&2
-    exit 1
-  fi
-fi
+tools/need-packages.sh "to build the release archives" ${need_pkgs[@]+"${need_pkgs[@]}"}
 
 project=src/Glossworks.Desktop/Glossworks.Desktop.csproj
 version=$(dotnet msbuild "$project" -nologo -getProperty:Version)

@@ -19,18 +19,7 @@ command -v fc-match >/dev/null 2>&1 || need_pkgs+=(fontconfig)
 [ -d /usr/share/fonts/truetype/dejavu ] || need_pkgs+=(fonts-dejavu-core)
 [ -d /usr/share/fonts/truetype/quicksand ] || need_pkgs+=(fonts-quicksand)
 
-if [ ${#need_pkgs[@]} -gt 0 ]; then
-  if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
-    echo "test.sh: installing ${need_pkgs[*]} for the window tests"
-    export DEBIAN_FRONTEND=noninteractive
-    apt-get update -qq >/dev/null 2>&1 || true
-    apt-get install -y -qq --no-install-recommends "${need_pkgs[@]}" >/dev/null
-  else
-    echo "test.sh: the window tests need these packages: ${need_pkgs[*]}" >&2
-    echo "test.sh: install them (for example: sudo apt-get install ${need_pkgs[*]}) and run ./test.sh again." >&2
-    exit 1
-  fi
-fi
+tools/need-packages.sh "for the window tests" ${need_pkgs[@]+"${need_pkgs[@]}"}
 
 dotnet build Glossworks.sln -c Release -nologo -v q
 xvfb-run -a -s "-screen 0 1280x1024x24" \

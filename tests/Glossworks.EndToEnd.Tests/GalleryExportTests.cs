@@ -26,20 +26,21 @@ public sealed class GalleryExportTests : IDisposable
         Assert.True(frames > 30, $"the replay has only {frames} frames");
         var last = ApngReader.DecodeFrame(replay, frames - 1);
         Assert.Equal((512, 512), (last.width, last.height));
-        // the replay ends on the finished look: within a few levels of the photo on average
-        double diff = 0;
-        for (int i = 0; i < last.pixels.Length; i += 4)
-            for (int k = 0; k < 3; k++) diff += Math.Abs(last.pixels[i + k] - photo.pixels[i + k]);
-        diff /= last.pixels.Length / 4 * 3;
+        // the replay ends on the finished look (within a few levels of the photo on average) and starts elsewhere: the bare lip
+        double diff = MeanDifference(last, photo);
         Assert.True(diff < 2.0, $"the last replay frame differs from the photo by {diff:0.00} per channel");
-        // and it starts elsewhere: the bare lip, not the photo
-        var first = ApngReader.DecodeFrame(replay, 0);
-        double start = 0;
-        for (int i = 0; i < first.pixels.Length; i += 4)
-            for (int k = 0; k < 3; k++) start += Math.Abs(first.pixels[i + k] - photo.pixels[i + k]);
-        Assert.True(start / (first.pixels.Length / 4 * 3) > diff + 0.5, "the replay does not show the makeover happening");
+        Assert.True(MeanDifference(ApngReader.DecodeFrame(replay, 0), photo) > diff + 0.5, "the replay does not show the makeover happening");
 
         var sheet = Png.Decode(File.ReadAllBytes(Path.Combine(export, "contact-sheet.png")));
         Assert.True(sheet.width >= 256 && sheet.height >= 256, $"contact sheet {sheet.width}x{sheet.height}");
+    }
+
+    /// <summary>Mean absolute difference per colour channel of two pictures of one size.</summary>
+    private static double MeanDifference(Glossworks.Engine.Texture2D a, Glossworks.Engine.Texture2D b)
+    {
+        double sum = 0;
+        for (int i = 0; i < a.pixels.Length; i += 4)
+            for (int k = 0; k < 3; k++) sum += Math.Abs(a.pixels[i + k] - b.pixels[i + k]);
+        return sum / (a.pixels.Length / 4 * 3);
     }
 }
