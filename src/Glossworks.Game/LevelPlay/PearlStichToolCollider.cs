@@ -13,6 +13,20 @@ public sealed class PearlStichToolCollider : Component
 
     protected override void OnTriggerEnter(Collider other) => Stitch(other);
 
+    /// <summary>
+    /// Stitches what the needle's trigger touches where it stands now; true when it fitted a pearl. The
+    /// stitch bob asks this at its front: contacts are otherwise seen only in physics steps, and in a
+    /// long frame (a slow machine, a raised time scale) the whole bob can pass between two of them.
+    /// </summary>
+    public bool StitchWhatTouches()
+    {
+        var sphere = GetComponent<SphereCollider>();
+        if (sphere == null || !sphere.isActiveAndEnabled) return false;
+        foreach (var other in World.System<PhysicsWorld>().OverlapSphere(sphere.WorldCenter, sphere.WorldRadius))
+            if (!ReferenceEquals(other, sphere) && Stitch(other)) return true;
+        return false;
+    }
+
     /// <summary>What a contact with <paramref name="other"/> does; true when it fitted a pearl.</summary>
     public bool Stitch(Collider? other)
     {

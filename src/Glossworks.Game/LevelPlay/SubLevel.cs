@@ -289,8 +289,10 @@ public sealed class SubLevel : Component
     private void PlayStitchBob()
     {
         var t = BrushDisplay!.transform;
+        var needle = BrushDisplay.GetComponent<PearlStichToolCollider>();
         Tweens.Sequence().SetLink(BrushDisplay)
             .Append(t.TweenLocalMove(Vector3.Zero, 0.1f).SetEase(Ease.OutSine))
+            .AppendCallback(() => needle?.StitchWhatTouches())
             .Append(t.TweenLocalMove(new Vector3(0f, 0f, -0.2f), 0.1f).SetEase(Ease.OutSine))
             .SetId(PearlStichTweenId)
             .OnComplete(() => numFittedPearlsPerTween = 0);

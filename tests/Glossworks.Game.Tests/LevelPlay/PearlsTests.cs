@@ -54,6 +54,29 @@ public class PearlsTests
         Assert.All(stage.Pearls, p => Assert.False(p.HintGO!.activeSelf));
     }
 
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.2f)]     // a slow machine, or a raised time scale: the whole 0.2 s bob fits in one frame
+    [InlineData(1f / 3f)]  // the longest frame the clock allows
+    public void A_held_needle_stitches_its_pearl_however_long_the_frames(float frameSeconds)
+    {
+        var f = new PearlsFixture(FourPearls);
+        var stage = f.PearlStage;
+        f.Kit.StartPlay();
+        var pearl = stage.Pearls[0];
+        // the finger goes straight to where the handle aims at the pearl, then holds: every frame as long as the case says
+        var target = PearlsFixture.HandleAimingAt(FourPearls[0]);
+        var handle = f.Tool.mainControllerHandle.position;
+        var from = TestLevelKit.Centre;
+        f.Host.PointerDown(from);
+        f.Host.Step(frameSeconds);
+        f.Host.PointerMove(from + (target - new Vector2(handle.X, handle.Y)) * f.Kit.PixelsPerUnit);
+        float end = f.Host.Clock.time + 5f;
+        while (!pearl.IsFitted && f.Host.Clock.time < end) f.Host.Step(frameSeconds);
+        Assert.True(pearl.IsFitted, $"with frames of {frameSeconds:0.###} s the pearl was never stitched");
+        Assert.Equal(1, stage.completionCount);
+    }
+
     [Fact]
     public void While_the_finger_is_held_the_needle_stays_on_the_lip_and_the_marker_sits_in_front_of_it()
     {
