@@ -180,7 +180,7 @@ public static class LevelAssembly
             sphere.AddComponent(new HitThroughPainter
             {
                 brush = StampFor(StageKind.Stencil, d.color),
-                stencil = new StencilMask(picture, StencilChannel.Alpha, invert: true),
+                stencil = CardStencil(picture),
                 paintAllHits = false,
             });
             stage.StencilBresh = colour;
@@ -214,6 +214,20 @@ public static class LevelAssembly
         CardPictures.GetOrAdd(stencil, name => new Lazy<Texture2D>(() => CardPicture(StencilPictures.Build(name)))).Value;
 
     private static string StencilName(string path) => path.StartsWith("Stencils/", StringComparison.Ordinal) ? path["Stencils/".Length..] : path;
+
+    /// <summary>
+    /// What the card lets through: its picture laid over the lips where the card rests in front of them, so
+    /// the pattern painted on both lips is the one the card shows. Its edge texels take only their share of
+    /// the coat however often they are painted over, so the pattern stays crisp and smooth-edged. The lips'
+    /// paint layers are in lip space (the card's stage and the layers sit at the level's origin).
+    /// </summary>
+    private static StencilMask CardStencil(Texture2D card)
+    {
+        var centre = new Vector2(LevelProps.StencilCardPosition.X, LevelProps.StencilCardPosition.Y);
+        var half = LevelProps.StencilCardSize / 2f;
+        // the card's alpha is its closedness
+        return new StencilMask(card, StencilChannel.Alpha, invert: true).PlaceOverMesh(centre - half, centre + half);
+    }
 
     /// <summary>The stencil card: a thin card in front of the lips; material 0 shows the picture, material 1 the coat colour.</summary>
     private static SceneObject StencilCard(World w, SceneObject stage)

@@ -116,8 +116,11 @@ public sealed partial class AutoplayDriver
 
     private bool _lettingGo;
     private float _nextShownSince = -1f;
-    /// <summary>Game seconds a scribble may go on once the next button shows.</summary>
+    private int _nextShownFrame;
+    /// <summary>Game seconds a scribble may go on once the next button shows, and the frames that must pass as well
+    /// (on a slow renderer with a sped-up clock each frame's finger step is capped, so the finger covers less per game second).</summary>
     public const float PaintOnAfterNextSeconds = 45f;
+    public const int PaintOnAfterNextFrames = 2700;
 
     private bool ShouldLetGo()
     {
@@ -126,7 +129,8 @@ public sealed partial class AutoplayDriver
         // at most); a tool that leaves (the stage ended by itself) cuts it short at once
         var tool = _level?.brushController;
         bool stop = tool == null || !tool.IsBreshResetComplete
-            || (_nextShownSince >= 0f && Now - _nextShownSince >= PaintOnAfterNextSeconds);
+            || (_nextShownSince >= 0f && Now - _nextShownSince >= PaintOnAfterNextSeconds
+                && _world.Clock.frameCount - _nextShownFrame >= PaintOnAfterNextFrames);
         if (stop) _lettingGo = true;
         return stop;
     }
@@ -169,7 +173,7 @@ public sealed partial class AutoplayDriver
         string key = string.Join("|", _level.workIndex, _level.SubLevelIndex, state, stage?.completionCount ?? 0,
             MathF.Round((tool?.SwipePercentage ?? 0f) * 50f), NextButtonShowing());
         bool nextShowing = NextButtonShowing();
-        if (nextShowing && _nextShownSince < 0f) _nextShownSince = Now;
+        if (nextShowing && _nextShownSince < 0f) { _nextShownSince = Now; _nextShownFrame = _world.Clock.frameCount; }
         else if (!nextShowing) _nextShownSince = -1f;
         if (key != _progressKey)
         {

@@ -57,6 +57,7 @@ public sealed class PaintCanvas
         _state = (byte[])src._state.Clone();
         _coverage = src._coverage;
         _confine = src._confine;
+        _positions = src._positions;
         foreach (var t in src._trackers) _trackers.Add(t.Copy());
         totalStamps = src.totalStamps;
         paintedTexels = src.paintedTexels;
@@ -120,6 +121,18 @@ public sealed class PaintCanvas
         }
     }
 
+    /// <summary>Where each texel lies on the surface's mesh (mesh space, NaN off the charts; see <see cref="TexelPositions"/>), when the canvas paints a mesh; stencils laid over the mesh read it.</summary>
+    public Vector3[]? texelPositions
+    {
+        get => _positions;
+        set
+        {
+            if (value != null && value.Length != _w * _h) throw new ArgumentException("One point per texel is needed.", nameof(value));
+            _positions = value;
+        }
+    }
+    private Vector3[]? _positions;
+
     /// <summary>When set, paint lands only on these texels (the charts grown by a seam margin); keeps paint from bleeding into neighbouring charts.</summary>
     public TexelMask? confineMask
     {
@@ -166,8 +179,12 @@ public sealed class PaintCanvas
         AfterWholeChange();
     }
 
+    /// <summary>Counts the whole-canvas changes (clear, reset, new base): what a stencil remembers of this canvas is forgotten at each.</summary>
+    internal int generation { get; private set; }
+
     private void AfterWholeChange()
     {
+        generation++;
         for (int i = 0; i < _state.Length; i++) _state[i] &= unchecked((byte)~Painted);
         paintedTexels = 0;
         _defaultStroke.End();
@@ -310,7 +327,9 @@ public sealed class PaintCanvas
         var lut = FalloffTable(brush.hardness, strength);
         int grain = (int)(Math.Clamp(brush.grain, 0f, 1f) * One);
         float irx = 1f / rx, iry = 1f / ry;
-        var open = mask != null && !mask.IsNone ? mask.OpennessOnCanvas(_w, _h) : null;
+        var through = mask != null && !mask.IsNone ? mask.On(this) : null;
+        var open = through?.open;
+        float[]? taken = null;
         var px = texture.pixels;
         var state = _state;
         int newlyPainted = 0;
@@ -342,7 +361,22 @@ public sealed class PaintCanvas
                 // strengths in fixed point (One = full); integer blending is much cheaper than float-to-int conversions
                 int a = lut[(int)(d2 * lutScale)];
                 if (grain > 0) a = (a * (One - ((grain * grainTab[grainRow | (x & NoiseMask)]) >> Bits))) >> Bits;
-                if (open != null) { int o = open[i]; a = (a * (o + (o >> 7))) >> 8; }
+                if (open != null)
+                {
+                    int o = open[i];
+                    if (o == 0) a = 0;
+                    else if (o < 255 && a > 0)
+                    {
+                        // a half-open texel takes no more of this stencil's paint than its openness, however often
+                        // it is painted over: the edge keeps its soft step instead of filling up
+                        taken ??= through!.taken ??= new float[_w * _h];
+                        float share = o * (1f / 255f), had = taken[i];
+                        float room = had >= share ? 0f : (share - had) / (1f - had);
+                        int cap = (int)(room * One);
+                        if (a > cap) a = cap;
+                        taken[i] = had + (1f - had) * a * (1f / One);
+                    }
+                }
 
                 int p = i * 4;
                 int or = px[p], og = px[p + 1], ob = px[p + 2], oa = px[p + 3];
@@ -472,21 +506,22 @@ public sealed class PaintCanvas
     /// <summary>
     /// How much of a region of the charts <paramref name="target"/> covers, counted texel by texel now (a
     /// scan of the canvas: for a stage's end rather than every frame). The region is the chart texels where
-    /// <paramref name="within"/> is at least half open (the whole chart without a stencil); a texel is covered
+    /// <paramref name="within"/> is wholly open (the whole chart without a stencil; the half-open texels along a
+    /// pattern's edge take only their share of a coat and are left out); a texel is covered
     /// when it matches as in <see cref="Coverage"/>. When <paramref name="bare"/> is given, it receives the
     /// texture coordinate of every texel of the region left uncovered.
     /// </summary>
     public CoverageMeasure MeasureCoverage(Color target, float tolerance, float minAlpha = 0f, StencilMask? within = null, List<Vector2>? bare = null)
     {
         var tr = new CoverageTracker(target, tolerance, minAlpha);
-        var open = within != null && !within.IsNone ? within.OpennessOnCanvas(_w, _h) : null;
+        var open = within != null && !within.IsNone ? within.OpennessOn(this) : null;
         var px = texture.pixels;
         var cov = _coverage.bits;
         int area = 0, covered = 0;
         for (int y = 0, i = 0; y < _h; y++)
             for (int x = 0; x < _w; x++, i++)
             {
-                if (cov[i] == 0 || (open != null && open[i] < 128)) continue;
+                if (cov[i] == 0 || (open != null && open[i] < 255)) continue;
                 area++;
                 int p = i * 4;
                 if (tr.Matches(px[p], px[p + 1], px[p + 2], px[p + 3])) covered++;

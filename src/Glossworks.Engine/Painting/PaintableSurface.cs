@@ -110,8 +110,9 @@ public sealed class PaintableSurface : Component
         var m = mesh;
         if (ReferenceEquals(m, _maskMesh) && (m == null || m.version == _maskVersion)) return;
         _maskMesh = m; _maskVersion = m?.version ?? -1;
-        if (m == null) { c.coverageMask = TexelMask.Full(c.width, c.height); c.confineMask = null; return; }
+        if (m == null) { c.coverageMask = TexelMask.Full(c.width, c.height); c.confineMask = null; c.texelPositions = null; return; }
         var chart = TexelMask.ForMesh(m, c.width, c.height);
+        c.texelPositions = TexelPositions.ForMesh(m, c.width, c.height);
         c.coverageMask = chart;
         c.confineMask = confineToCharts ? chart.Dilated(Math.Max(0, seamMargin)) : null;
     }

@@ -14,12 +14,13 @@ public enum StencilChannel
 }
 
 /// <summary>
-/// A picture laid over the lip's texture space that decides where paint reaches the lip.
-/// The picture is placed as a rectangle of the lip's uv space: centred at (0.5, 0.5) + <see cref="offset"/>,
-/// <see cref="scale"/> wide and high, turned by <see cref="rotationDegrees"/> counter-clockwise. With the
-/// defaults it covers the lip's whole texture exactly. Where the picture is open, paint passes in full;
-/// where it is closed the lip keeps what it had, so the pattern remains. Outside the picture the lip is
-/// open or closed as <see cref="outsideOpen"/> says.
+/// A picture laid over the lip that decides where paint reaches it. By default the picture is placed as
+/// a rectangle of the lip's uv space: centred at (0.5, 0.5) + <see cref="offset"/>, <see cref="scale"/> wide
+/// and high, turned by <see cref="rotationDegrees"/> counter-clockwise; with the defaults it covers the lip's
+/// whole texture exactly. <see cref="PlaceOverMesh"/> lays it over the lip's shape instead, like a card held
+/// in front of it: every lip painted through it shows the one pattern, undistorted, where the card has it.
+/// Where the picture is open, paint passes in full; where it is closed the lip keeps what it had, so the
+/// pattern remains. Outside the picture the lip is open or closed as <see cref="outsideOpen"/> says.
 /// </summary>
 public sealed class StencilMask
 {
@@ -59,12 +60,23 @@ public sealed class StencilMask
     }
 
     public string name { get; set; } = "stencil";
+
+    /// <summary>
+    /// Each texel is wholly open or wholly closed (open where the picture is at least half open). Otherwise a
+    /// half-open texel at the pattern's edge takes its share of the paint and no more, however often it is
+    /// painted over, so the edge stays smooth and where the picture draws it.
+    /// </summary>
+    public bool hardEdge { get => _hardEdge; set { _hardEdge = value; Rebuild(); } }
+    private bool _hardEdge;
+
+    /// <summary>The mesh-space rectangle the picture covers when laid over the mesh (x and y; seen along z), else null.</summary>
+    public (Vector2 min, Vector2 max)? meshRect { get; private set; }
     public bool IsNone => _open == null;
     public int pictureWidth => _w;
     public int pictureHeight => _h;
 
     /// <summary>Whether the lip outside the picture's rectangle takes paint.</summary>
-    public bool outsideOpen { get => _outsideOpen; set { _outsideOpen = value; lock (_cacheLock) _onCanvas = null; } }
+    public bool outsideOpen { get => _outsideOpen; set { _outsideOpen = value; lock (_cacheLock) _placement++; } }
     private bool _outsideOpen;
 
     public Vector2 scale { get => _scale; set { _scale = value; Rebuild(); } }
@@ -80,31 +92,91 @@ public sealed class StencilMask
         return this;
     }
 
+    /// <summary>
+    /// Lays the picture over the surface's mesh: picture coordinate (0, 0) at mesh-space (x, y) = <paramref name="min"/>,
+    /// (1, 1) at <paramref name="max"/>, every texel taking the openness straight in front of (or behind) its point
+    /// on the mesh. Canvases that do not know their mesh get no paint through it.
+    /// </summary>
+    public StencilMask PlaceOverMesh(Vector2 min, Vector2 max)
+    {
+        if (IsNone) throw new InvalidOperationException("The empty stencil has no picture to place.");
+        if (!(max.X > min.X) || !(max.Y > min.Y)) throw new ArgumentException("The stencil's rectangle must have a size.", nameof(max));
+        meshRect = (min, max);
+        Rebuild();
+        return this;
+    }
+
     private readonly object _cacheLock = new();
-    private (int w, int h, byte[] open)? _onCanvas;
+    /// <summary>The stencil as it lies on each canvas painted through it (each lip has its own).</summary>
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<PaintCanvas, OnCanvas> _onCanvas = new();
+    private int _placement;
 
     /// <summary>
-    /// The openness (0..255) of every texel of a canvas of the given size, top row first: the picture
-    /// resampled once per canvas size and placement, so a stamp reads one byte per texel.
+    /// The stencil on one canvas: the openness (0..255) of every texel, top row first, and how much of this
+    /// stencil's paint each half-open texel has taken so far (0..1), so that it takes no more than its openness.
     /// </summary>
-    internal byte[] OpennessOnCanvas(int width, int height)
+    internal sealed class OnCanvas
+    {
+        public required byte[] open;
+        public required int placement;
+        public float[]? taken;
+        public int canvasGeneration;
+    }
+
+    /// <summary>The stencil on <paramref name="canvas"/>, made once per canvas and placement; its record of what was taken starts over when the canvas does.</summary>
+    internal OnCanvas On(PaintCanvas canvas)
     {
         lock (_cacheLock)
         {
-            if (_onCanvas is { } c && c.w == width && c.h == height) return c.open;
-            var open = new byte[width * height];
-            var m = CanvasMap(width, height);
-            for (int y = 0; y < height; y++)
-                for (int x = 0; x < width; x++)
-                    open[y * width + x] = (byte)Math.Clamp((int)(Sample(m.ax * x + m.bx * y + m.cx, m.ay * x + m.by * y + m.cy) * 255f + 0.5f), 0, 255);
-            _onCanvas = (width, height, open);
-            return open;
+            if (!_onCanvas.TryGetValue(canvas, out var on) || on.placement != _placement)
+            {
+                on = new OnCanvas { open = meshRect is { } rect ? OpennessOverMesh(canvas, rect) : OpennessOverUv(canvas.width, canvas.height), placement = _placement };
+                on.canvasGeneration = canvas.generation;
+                _onCanvas.AddOrUpdate(canvas, on);
+            }
+            if (on.canvasGeneration != canvas.generation) { on.taken = null; on.canvasGeneration = canvas.generation; }
+            return on;
         }
+    }
+
+    /// <summary>The openness of every texel of a canvas (see <see cref="On"/>).</summary>
+    internal byte[] OpennessOn(PaintCanvas canvas) => On(canvas).open;
+
+    private byte[] OpennessOverMesh(PaintCanvas canvas, (Vector2 min, Vector2 max) rect)
+    {
+        var open = new byte[canvas.width * canvas.height];
+        var points = canvas.texelPositions;
+        if (points == null) return open;
+        var size = rect.max - rect.min;
+        for (int i = 0; i < open.Length; i++)
+        {
+            var q = points[i];
+            if (float.IsNaN(q.X)) continue;
+            open[i] = Openness255((q.X - rect.min.X) / size.X, (q.Y - rect.min.Y) / size.Y);
+        }
+        return open;
+    }
+
+    private byte[] OpennessOverUv(int width, int height)
+    {
+        var open = new byte[width * height];
+        var m = CanvasMap(width, height);
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                open[y * width + x] = Openness255(m.ax * x + m.bx * y + m.cx, m.ay * x + m.by * y + m.cy);
+        return open;
+    }
+
+    private byte Openness255(float su, float sv)
+    {
+        float o = Sample(su, sv);
+        if (_hardEdge) return o >= 0.5f ? (byte)255 : (byte)0;
+        return (byte)Math.Clamp((int)(o * 255f + 0.5f), 0, 255);
     }
 
     private void Rebuild()
     {
-        lock (_cacheLock) _onCanvas = null;
+        lock (_cacheLock) _placement++;
         if (MathF.Abs(_scale.X) < 1e-6f || MathF.Abs(_scale.Y) < 1e-6f)
             throw new ArgumentOutOfRangeException(nameof(scale), "A stencil's scale must not be zero.");
         // inverse of: uv = centre + R(rot) * (scale ⊙ (s - 0.5))

@@ -231,4 +231,76 @@ public class StencilAndCoverageTests
         Assert.Equal(m.area - m.covered, bare.Count);
         Assert.All(bare, uv => Assert.False(throughStencil && uv.X > 0.5f, $"bare texel {uv} lies outside the open area"));
     }
+
+    [Fact]
+    public void Texel_positions_follow_the_mesh_and_reach_a_little_past_its_charts()
+    {
+        // the quad spans x, y in [-1, 1]; its chart is the left half of a 16 × 8 texture
+        var points = TexelPositions.ForMesh(Quad(uMax: 0.5f), 16, 8);
+        var p = points[2 * 16 + 3];   // texel (3, 2): centre at u = 3.5/16, v = 1 - 2.5/8
+        Assert.Equal(-1f + 2f * (3.5f / 8f), p.X, 4);
+        Assert.Equal(-1f + 2f * (1f - 2.5f / 8f), p.Y, 4);
+        Assert.Equal(points[2 * 16 + 7], points[2 * 16 + 7 + TexelPositions.Margin]);   // the margin takes the edge's point
+        Assert.True(float.IsNaN(points[2 * 16 + 8 + TexelPositions.Margin].X));        // beyond it: none
+    }
+
+    [Fact]
+    public void A_stencil_laid_over_the_mesh_puts_one_pattern_across_two_lips()
+    {
+        // a card whose left half is open held over two lips side by side, each with a whole texture of its own:
+        // laid over the texture each lip would get half the pattern; laid over the mesh the left lip is open
+        // and the right one closed
+        var stencil = new StencilMask(SharpHalfOpen()) { hardEdge = true }.PlaceOverMesh(new Vector2(-2f, -1f), new Vector2(2f, 1f));
+        PaintCanvas Painted(Mesh lip)
+        {
+            var c = new PaintCanvas(16, 16, Color.clear) { texelPositions = TexelPositions.ForMesh(lip, 16, 16) };
+            PaintEverywhere(c, stencil, Color.red);
+            return c;
+        }
+        var left = Painted(Quad(cx: -1f));
+        var right = Painted(Quad(cx: 1f));
+        Assert.Equal(1f, left.MeasureCoverage(Color.red, 0.05f, 0.9f).fraction);
+        Assert.Equal(0f, right.MeasureCoverage(Color.red, 0.05f, 0.01f).fraction);
+        // a canvas that does not know its mesh takes no paint through it
+        var unplaced = new PaintCanvas(16, 16, Color.clear);
+        PaintEverywhere(unplaced, stencil, Color.red);
+        Assert.Equal(0, unplaced.paintedTexels);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Coat_after_coat_a_stencil_edge_stays_where_the_picture_draws_it(bool hard)
+    {
+        // openness ramps from 1 to 0 across the picture: a soft edge keeps its ramp (each texel takes its share of
+        // the paint and no more), a hard edge its step
+        var ramp = Picture(16, 1, (x, _) => new Color(1, 1, 1, 1f - x / 15f));
+        var stencil = new StencilMask(ramp, StencilChannel.Alpha) { hardEdge = hard };
+        var c = new PaintCanvas(16, 1, Color.clear);
+        var brush = new BrushStamp(Color.red, 0.6f, hardness: 1f, opacity: 0.5f, grain: 0f);
+        for (int coat = 0; coat < 40; coat++)
+            for (int x = 0; x < 16; x++)
+                c.StampAtPixel(x + 0.5f, 0.5f, brush, stencil);
+        for (int x = 0; x < 16; x++)
+        {
+            float openness = stencil.Openness(new Vector2((x + 0.5f) / 16f, 0.5f));
+            Assert.Equal(hard ? (openness >= 0.5f ? 1f : 0f) : openness, c.GetPixel(x, 0).a, 1);
+        }
+        if (hard) return;
+        // a new start forgets what the edge took
+        c.Clear(Color.clear);
+        c.StampAtPixel(8.5f, 0.5f, brush, stencil);
+        Assert.True(c.GetPixel(8, 0).a > 0f);
+    }
+
+    [Fact]
+    public void A_soft_edge_over_a_coat_blends_the_two_colours_by_its_openness()
+    {
+        var halfOpen = Picture(1, 1, (_, _) => new Color(1, 1, 1, 0.5f));
+        var c = new PaintCanvas(4, 4, Color.white);
+        var brush = new BrushStamp(Color.black, 3f, hardness: 1f, opacity: 0.4f, grain: 0f);
+        var stencil = new StencilMask(halfOpen, StencilChannel.Alpha);
+        for (int coat = 0; coat < 30; coat++) c.StampAtPixel(2f, 2f, brush, stencil);
+        Assert.Equal(0.5f, c.GetPixel(2, 2).r, 1);   // half way from white to black, not black
+    }
 }
