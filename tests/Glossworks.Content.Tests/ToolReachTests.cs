@@ -17,7 +17,7 @@ public class ToolReachTests
 {
     private static readonly ContentLibrary Lib = ContentLibrary.Shared;
 
-    private sealed record Sweep(List<Vector3> tips, List<Vector3> paint, List<float> tipToPaint);
+    private sealed record Sweep(List<Vector3> tips, List<(PaintableSurface lip, Vector2 uv)> paint, List<float> tipToPaint);
 
     /// <summary>Casts from every handle position of a fine grid over the handle's range, as the controller and the painters do.</summary>
     private static Sweep SweepHandle(World w, BrushController tool)
@@ -36,9 +36,11 @@ public class ToolReachTests
                 if (tip != null) sweep.tips.Add(tip.Value);
                 foreach (var h in Physics.RaycastAll(ray, Vector3.Distance(from, mouth)))
                 {
-                    if (h.collider.GetComponentInParent<PaintableSurface>() == null) continue;
-                    sweep.paint.Add(h.point);
-                    if (tip != null) sweep.tipToPaint.Add(Vector3.Distance(tip.Value, h.point));
+                    var lip = h.collider.GetComponentInParent<PaintableSurface>();
+                    if (lip == null) continue;
+                    sweep.paint.Add((lip, h.textureCoord));
+                    // as the player sees it, from the front: how far apart across the face
+                    if (tip != null) sweep.tipToPaint.Add(Vector2.Distance(new Vector2(tip.Value.X, tip.Value.Y), new Vector2(h.point.X, h.point.Y)));
                     break;
                 }
             }
@@ -63,24 +65,69 @@ public class ToolReachTests
         var sweep = SweepHandle(w, level.brushController);
 
         var missedByTip = new List<string>();
-        var missedByPaint = new List<string>();
         foreach (var side in new[] { LipSide.Upper, LipSide.Lower })
             for (float s = -0.9f; s <= 0.9f + 1e-4f; s += 0.1f)
-                for (float t = 0f; t <= 1f + 1e-4f; t += 0.125f)
-                {
-                    var p = LipGeometry.Point(side, s, t);
-                    // the tip rides on the lips' fronts: a sphere cannot go down into the fold where they meet, nor
-                    // into the corner where the border meets the skin
-                    if (t is >= 0.375f and <= 0.9f && Nearest(sweep.tips, p) > 0.06f) missedByTip.Add($"{side} s={s:0.0} t={t:0.00}");
-                    // the fold itself is hidden behind the lips' fronts: a stamp landing beside it reaches it
-                    if (Nearest(sweep.paint, p) > (t == 0f ? 0.1f : 0.04f)) missedByPaint.Add($"{side} s={s:0.0} t={t:0.00}");
-                }
+                // the tip rides on the lips' fronts: a sphere cannot go down into the fold where they meet, nor
+                // into the corner where the border meets the skin
+                for (float t = 0.375f; t <= 0.9f; t += 0.125f)
+                    if (Nearest(sweep.tips, LipGeometry.Point(side, s, t)) > 0.06f) missedByTip.Add($"{side} s={s:0.0} t={t:0.00}");
         Assert.True(missedByTip.Count == 0, "the tool's tip never comes over " + string.Join(", ", missedByTip));
-        Assert.True(missedByPaint.Count == 0, "the aim line never meets the paint at " + string.Join(", ", missedByPaint));
 
-        // a stamp of the free-painting brush spans about 0.14 units of lip: the tip stands inside it
+        // every texel of both lips lies in the full-strength middle of a stamp laid where the aim line meets the
+        // paint (the free-painting brush: 36 texels, hard to 45 % of that)
+        var lips = level.GetComponentsInChildren<PaintableSurface>(true);
+        Assert.Equal(2, lips.Length);
+        foreach (var lip in lips)
+        {
+            var canvas = lip.canvas;
+            var reached = new bool[canvas.width * canvas.height];
+            const int core = 16;
+            foreach (var (on, uv) in sweep.paint)
+            {
+                if (on != lip) continue;
+                var (cx, cy) = canvas.UvToTexel(uv);
+                for (int y = Math.Max(0, cy - core); y <= Math.Min(canvas.height - 1, cy + core); y++)
+                    for (int x = Math.Max(0, cx - core); x <= Math.Min(canvas.width - 1, cx + core); x++)
+                        if ((x - cx) * (x - cx) + (y - cy) * (y - cy) <= core * core) reached[y * canvas.width + x] = true;
+            }
+            int chart = 0, hit = 0;
+            for (int y = 0; y < canvas.height; y++)
+                for (int x = 0; x < canvas.width; x++)
+                    if (canvas.coverageMask[x, y]) { chart++; if (reached[y * canvas.width + x]) hit++; }
+            Assert.True(hit >= 0.995f * chart, $"{lip.name}: the paint reaches only {hit / (float)chart:0.000} of the lip");
+        }
+
+        // a stamp of the free-painting brush reaches about 0.14 units across the lip: the tip stands well inside it
         sweep.tipToPaint.Sort();
-        float p95 = sweep.tipToPaint[sweep.tipToPaint.Count * 95 / 100];
-        Assert.True(p95 < 0.12f, $"the paint lands {p95:0.000} from the tool's tip (95th percentile)");
+        float p50 = sweep.tipToPaint[sweep.tipToPaint.Count / 2], p95 = sweep.tipToPaint[sweep.tipToPaint.Count * 95 / 100];
+        Assert.True(p50 < 0.04f && p95 < 0.09f, $"seen from the front the paint lands {p50:0.000} (median), {p95:0.000} (95th percentile) from the tool's tip");
+    }
+
+    [Fact]
+    public void A_rolling_tool_paints_under_itself_all_along_every_path()
+    {
+        // the roller sits on each point of its path with the handle straight in front of it; its paint goes
+        // where the aim line from there meets the lips
+        var host = new HeadlessHost();
+        var w = host.World;
+        var far = new List<string>();
+        foreach (var path in Lib.LevelPaths.Where(p => Lib.Level(p).stages.Any(s => s.kind == StageKind.Roll)).Take(12))
+        {
+            var level = w.Instantiate(LevelAssembly.Level(w, Lib.Level(path), Lib.Head)).GetComponent<Level>()!;
+            var tool = level.brushController;
+            var mouth = tool.mouthInnerCenter.position;
+            float hz = tool.mainControllerHandle.position.Z;
+            foreach (var stage in level.SubLevels.Where(s => s.bType == BrushType.HitNearByPath))
+                foreach (var point in stage.BrushPathPoints.Select(t => t.position))
+                {
+                    var from = new Vector3(point.X, point.Y, hz);
+                    var hit = Physics.RaycastAll(new Ray(from, Vector3.Normalize(mouth - from)))
+                        .FirstOrDefault(h => h.collider.GetComponentInParent<PaintableSurface>() != null);
+                    float gap = hit.collider == null ? float.PositiveInfinity : Vector2.Distance(new Vector2(hit.point.X, hit.point.Y), new Vector2(point.X, point.Y));
+                    if (gap > 0.08f) far.Add($"{path} {point}: {gap:0.000}");
+                }
+            level.sceneObject.SetActive(false);
+        }
+        Assert.True(far.Count == 0, "the roller's paint lands away from it at " + string.Join(", ", far));
     }
 }

@@ -27,14 +27,14 @@ public static class LipGeometry
     public static readonly Vector3 LipSize = new(2.0f, 0.95f, 0.36f);
 
     /// <summary>
-    /// The point inside the head that the tool controller aims its casts at. With the finger-driven handle
-    /// moving in the plane z = <see cref="SuggestedHandleZ"/> over x ∈ [−2.1, 2.1], y ∈ [−1.1, 0.7], the line
-    /// from the handle to this point sweeps past every border of both lips: deep behind the lips, the lines
-    /// meet the lips nearly head-on, so the tool's tip (where the cast touches) reaches the top of the upper
-    /// lip and the bottom of the lower one, and sits close to where the paint lands. Raised above the lip
-    /// line because the handle's range reaches further down than up.
+    /// The point that the tool controller aims its casts at, far behind the mouth. With the finger-driven handle
+    /// moving in the plane z = <see cref="SuggestedHandleZ"/> over x ∈ [−2.1, 2.1], y ∈ [−1.1, 0.7], the lines
+    /// from the handle to this point run nearly straight into the face: they sweep past every border of both
+    /// lips, meet the lips nearly head-on (the tool's tip, where the cast touches, sits close to where the
+    /// paint lands), and a rolling tool put on a lip point with the handle straight in front of it paints
+    /// under itself.
     /// </summary>
-    public static readonly Vector3 MouthInnerCenter = new(0f, 0.15f, 4f);
+    public static readonly Vector3 MouthInnerCenter = new(0f, 0f, 40f);
     public const float SuggestedHandleZ = -3f;
 
     /// <summary>The lip line's height (where the two lips meet).</summary>
