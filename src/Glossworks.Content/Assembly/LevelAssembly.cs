@@ -216,17 +216,20 @@ public static class LevelAssembly
     private static string StencilName(string path) => path.StartsWith("Stencils/", StringComparison.Ordinal) ? path["Stencils/".Length..] : path;
 
     /// <summary>
-    /// What the card lets through: its picture laid over the lips where the card rests in front of them, so
-    /// the pattern painted on both lips is the one the card shows. Its edge texels take only their share of
-    /// the coat however often they are painted over, so the pattern stays crisp and smooth-edged. The lips'
+    /// What the card lets through: its picture laid over the lips where the card rests in front of them, as
+    /// the player sees it from the gameplay camera with the tool at its start, so the pattern painted on both
+    /// lips lies behind the card's holes and is the one the card shows. Its edge texels take only their share
+    /// of the coat however often they are painted over, so the pattern stays crisp and smooth-edged. The lips'
     /// paint layers are in lip space (the card's stage and the layers sit at the level's origin).
     /// </summary>
     private static StencilMask CardStencil(Texture2D card)
     {
-        var centre = new Vector2(LevelProps.StencilCardPosition.X, LevelProps.StencilCardPosition.Y);
+        var at = LevelProps.StencilCardPosition;
         var half = LevelProps.StencilCardSize / 2f;
+        var eye = HandleStart + Scenes.GameScene.GameplayFollowOffset;
         // the card's alpha is its closedness
-        return new StencilMask(card, StencilChannel.Alpha, invert: true).PlaceOverMesh(centre - half, centre + half);
+        return new StencilMask(card, StencilChannel.Alpha, invert: true)
+            .PlaceOverMesh(new Vector2(at.X, at.Y) - half, new Vector2(at.X, at.Y) + half, at.Z, eye);
     }
 
     /// <summary>The stencil card: a thin card in front of the lips; material 0 shows the picture, material 1 the coat colour.</summary>

@@ -26,6 +26,9 @@ public static class GameScene
     public static readonly Color Backdrop = Color.FromHex("#FBE3EA");
     private static readonly Lazy<Mesh> Backdrops = new(() => LevelProps.Backdrop(Color.FromHex("#FFD9E6"), Color.FromHex("#E9D8FF")));
 
+    /// <summary>Where the gameplay camera stays from the tool's main handle it follows.</summary>
+    public static readonly Vector3 GameplayFollowOffset = new(0f, 2.0f, -15.2f);
+
     public static void Register(World world, GameSceneSettings settings) => world.Scenes.Register(Name, w => Build(w, settings));
 
     public static void Build(World w, GameSceneSettings settings)
@@ -48,7 +51,7 @@ public static class GameScene
         var rig = w.CreateObject("CameraController");
         // far enough back with a long lens that the whole face, the hair that frames it and the crown show,
         // aimed a little above the lips so they sit just below the middle of the screen, above the home screen's stage row
-        var gameplay = VCam(w, rig, "GamePlayVCam", 10, new Vector3(0f, 2.0f, -15.2f), active: true);
+        var gameplay = VCam(w, rig, "GamePlayVCam", 10, GameplayFollowOffset, active: true);
         gameplay.fieldOfView = 30f;
         gameplay.lookAtOffset = new Vector3(0f, 0.25f, 0f);
         var custom = VCam(w, rig, "CustomVCam", 20, new Vector3(0f, 0.15f, -2.6f), active: false);

@@ -69,8 +69,8 @@ public sealed class StencilMask
     public bool hardEdge { get => _hardEdge; set { _hardEdge = value; Rebuild(); } }
     private bool _hardEdge;
 
-    /// <summary>The mesh-space rectangle the picture covers when laid over the mesh (x and y; seen along z), else null.</summary>
-    public (Vector2 min, Vector2 max)? meshRect { get; private set; }
+    /// <summary>The card the picture is laid on over the mesh, else null (laid over the texture).</summary>
+    public MeshCard? meshCard { get; private set; }
     public bool IsNone => _open == null;
     public int pictureWidth => _w;
     public int pictureHeight => _h;
@@ -93,18 +93,24 @@ public sealed class StencilMask
     }
 
     /// <summary>
-    /// Lays the picture over the surface's mesh: picture coordinate (0, 0) at mesh-space (x, y) = <paramref name="min"/>,
-    /// (1, 1) at <paramref name="max"/>, every texel taking the openness straight in front of (or behind) its point
-    /// on the mesh. Canvases that do not know their mesh get no paint through it.
+    /// Lays the picture over the surface's mesh like a card held in front of it: picture coordinate (0, 0) at
+    /// mesh-space (x, y) = <paramref name="min"/>, (1, 1) at <paramref name="max"/>, in the plane z = <paramref name="cardZ"/>.
+    /// Every texel takes the openness of the card where the line from <paramref name="viewpoint"/> (mesh space)
+    /// to its point crosses the card, so the pattern lies behind the holes as seen from there; without a
+    /// viewpoint, straight in front of its point. Canvases that do not know their mesh get no paint through it.
     /// </summary>
-    public StencilMask PlaceOverMesh(Vector2 min, Vector2 max)
+    public StencilMask PlaceOverMesh(Vector2 min, Vector2 max, float cardZ = 0f, Vector3? viewpoint = null)
     {
         if (IsNone) throw new InvalidOperationException("The empty stencil has no picture to place.");
         if (!(max.X > min.X) || !(max.Y > min.Y)) throw new ArgumentException("The stencil's rectangle must have a size.", nameof(max));
-        meshRect = (min, max);
+        if (viewpoint is { } e && MathF.Abs(e.Z - cardZ) < 1e-4f) throw new ArgumentException("The viewpoint must not lie in the card's plane.", nameof(viewpoint));
+        meshCard = new MeshCard(min, max, cardZ, viewpoint);
         Rebuild();
         return this;
     }
+
+    /// <summary>Where the picture lies when laid over the mesh (<see cref="PlaceOverMesh"/>).</summary>
+    public readonly record struct MeshCard(Vector2 min, Vector2 max, float z, Vector3? viewpoint);
 
     private readonly object _cacheLock = new();
     /// <summary>The stencil as it lies on each canvas painted through it (each lip has its own).</summary>
@@ -130,7 +136,7 @@ public sealed class StencilMask
         {
             if (!_onCanvas.TryGetValue(canvas, out var on) || on.placement != _placement)
             {
-                on = new OnCanvas { open = meshRect is { } rect ? OpennessOverMesh(canvas, rect) : OpennessOverUv(canvas.width, canvas.height), placement = _placement };
+                on = new OnCanvas { open = meshCard is { } card ? OpennessOverMesh(canvas, card) : OpennessOverUv(canvas.width, canvas.height), placement = _placement };
                 on.canvasGeneration = canvas.generation;
                 _onCanvas.AddOrUpdate(canvas, on);
             }
@@ -142,17 +148,25 @@ public sealed class StencilMask
     /// <summary>The openness of every texel of a canvas (see <see cref="On"/>).</summary>
     internal byte[] OpennessOn(PaintCanvas canvas) => On(canvas).open;
 
-    private byte[] OpennessOverMesh(PaintCanvas canvas, (Vector2 min, Vector2 max) rect)
+    private byte[] OpennessOverMesh(PaintCanvas canvas, MeshCard card)
     {
         var open = new byte[canvas.width * canvas.height];
         var points = canvas.texelPositions;
         if (points == null) return open;
-        var size = rect.max - rect.min;
+        var size = card.max - card.min;
         for (int i = 0; i < open.Length; i++)
         {
             var q = points[i];
             if (float.IsNaN(q.X)) continue;
-            open[i] = Openness255((q.X - rect.min.X) / size.X, (q.Y - rect.min.Y) / size.Y);
+            var onCard = new Vector2(q.X, q.Y);
+            if (card.viewpoint is { } e)
+            {
+                float dz = q.Z - e.Z;
+                if (MathF.Abs(dz) < 1e-6f) continue;
+                float t = (card.z - e.Z) / dz;
+                onCard = new Vector2(e.X + (q.X - e.X) * t, e.Y + (q.Y - e.Y) * t);
+            }
+            open[i] = Openness255((onCard.X - card.min.X) / size.X, (onCard.Y - card.min.Y) / size.Y);
         }
         return open;
     }

@@ -265,6 +265,13 @@ public class StencilAndCoverageTests
         var unplaced = new PaintCanvas(16, 16, Color.clear);
         PaintEverywhere(unplaced, stencil, Color.red);
         Assert.Equal(0, unplaced.paintedTexels);
+
+        // seen from the left and in front (the lips a unit behind the card), the card's open half covers
+        // both lips: the right lip now lies behind the hole
+        stencil.PlaceOverMesh(new Vector2(-2f, -1f), new Vector2(2f, 1f), cardZ: 0f, viewpoint: new Vector3(-2f, 0f, -1f));
+        var seen = new PaintCanvas(16, 16, Color.clear) { texelPositions = TexelPositions.ForMesh(Quad(cx: 1f, z: 1f), 16, 16) };
+        PaintEverywhere(seen, stencil, Color.red);
+        Assert.Equal(1f, seen.MeasureCoverage(Color.red, 0.05f, 0.9f).fraction);
     }
 
     [Theory]
