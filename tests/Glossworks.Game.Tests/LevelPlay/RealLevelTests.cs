@@ -88,9 +88,11 @@ public class RealLevelTests
         /// <summary>Scribbles over the whole lip area until the next button shows, then taps it.</summary>
         public void PaintUntilNextAndTap()
         {
+            // round and round over the middles of both lips (lip space: the lower lip below y = 0, the upper one above)
+            var round = new[] { new Vector3(-0.8f, -0.25f, -0.25f), new Vector3(0.8f, -0.25f, -0.25f), new Vector3(0.8f, 0.2f, -0.25f), new Vector3(-0.8f, 0.2f, -0.25f) };
             for (int pass = 0; pass < 6 && !NextShown; pass++)
-                foreach (var t in new[] { new Vector2(-1.6f, -0.9f), new Vector2(1.6f, -0.9f), new Vector2(1.6f, 0.4f), new Vector2(-1.6f, 0.4f) })
-                    DragHandleTo(t);
+                foreach (var p in round)
+                    DragHandleTo(HandleAiming(p));
             Release();
             Assert.True(NextShown);
             TapNext();
