@@ -208,4 +208,33 @@ public class ReplayTests
         Assert.Equal(points[^1], kept[^1]);
         Assert.Equal(kept.OrderBy(p => p.time), kept);                        // order kept
     }
+
+    [Fact]
+    public void The_preview_offers_a_replay_only_for_a_readable_record_and_says_so_when_it_cannot_play()
+    {
+        using var f = new Glossworks.Game.Tests.Gallery.ScreensFixture();
+        f.LoadHome();                                   // a level is loaded, so its recorder writes a record beside the photo
+        var e = f.Finished(1, 0, 77);
+        var replayFile = f.Gallery.GetReplayPath(e._name)!;
+        Assert.True(File.Exists(replayFile));
+        f.OpenGallery();
+        var p = f.Hud.OpenImage(e)!;
+        f.Host.Step();
+        Assert.True(p.ReplayBtn!.sceneObject.activeSelf);
+        Assert.True(p.ExportBtn!.sceneObject.activeSelf);
+
+        p.OnReplayClicked();                            // headless: nothing to draw with
+        f.Host.Step();
+        Assert.Same(p.texture, p.Image!.texture);       // the photo stays
+        Assert.True(p.Toast!.activeSelf);
+        Assert.Equal("This replay cannot be shown", p.ToastText!.text);
+        p.OnBackToGalleryClick();
+        f.Host.Step();
+
+        File.WriteAllBytes(replayFile, File.ReadAllBytes(replayFile)[..40]);
+        var again = f.Hud.OpenImage(e)!;
+        f.Host.Step();
+        Assert.False(again.ReplayBtn!.sceneObject.activeSelf);
+        Assert.NotNull(again.texture);                  // the photo shows as ever
+    }
 }
