@@ -4,6 +4,7 @@ using Glossworks.Content.Scenes;
 using Glossworks.Engine;
 using Glossworks.Engine.Painting;
 using Glossworks.Game.Gallery;
+using Glossworks.Game.GameFlow;
 using Glossworks.Game.Replay;
 using Glossworks.Game.Tests.LevelPlay;
 using Glossworks.Game.Tests.PlayerData;
@@ -236,5 +237,57 @@ public class ReplayTests
         f.Host.Step();
         Assert.False(again.ReplayBtn!.sceneObject.activeSelf);
         Assert.NotNull(again.texture);                  // the photo shows as ever
+    }
+
+    [Fact]
+    public void A_replay_ends_with_every_tracked_object_where_the_game_left_it()
+    {
+        var g = new RealLevelTests.Game(10);   // design 21: bad lip, paint, stencil, pearls
+        g.Start();
+        g.Manager.SubLevelComplete();          // past the bad lip
+        g.WaitForTool();
+        g.Manager.SubLevelComplete();          // past the paint
+        Assert.True(g.Host.RunUntil(() => g.Level.SubLevelIndex == 2, 2f));
+        g.WaitForTool();
+        g.Manager.SubLevelComplete();          // past the stencil
+        Assert.True(g.Host.RunUntil(() => g.Level.SubLevelIndex == 3, 2f));
+        var pearls = g.Stage.Pearls;
+        Assert.NotEmpty(pearls);
+        for (int i = 0; i < pearls.Length - 1; i++) { g.Stage.OnPearlStich(pearls[i]); g.Host.Run(0.2f); }  // all but one stitched
+        g.Host.Run(0.5f);
+        var record = MakeoverRecord.Decode(g.World.FindObjectOfType<MakeoverRecorder>()!.Finish(null).Encode(), out _)!;
+
+        using var stage = new ReplayStageBuilder(ContentLibrary.Shared, g.World.Log).Build(record, out var error);
+        Assert.Null(error);
+        var replay = new MakeoverReplay(record, stage!);
+        replay.AdvanceTo(replay.Length);
+        var game = new ReplayStage(g.World, g.Level.sceneObject, new World().CreateObject("Camera").AddComponent<Camera>())
+        {
+            Head = g.World.FindObjectOfType<Head>()?.sceneObject,
+        };
+        int compared = 0;
+        foreach (var path in record.objects)
+        {
+            var a = game.Find(path);
+            var b = stage!.Find(path);
+            Assert.NotNull(a); Assert.NotNull(b);
+            Assert.True(a!.activeSelf == b!.activeSelf, $"{a.name}: shown {a.activeSelf} in the game, {b.activeSelf} in the replay");
+            Assert.True(Vector3.Distance(a.transform.localPosition, b.transform.localPosition) < 1e-3f, $"{a.name} is elsewhere in the replay");
+            var ca = a.GetComponent<MeshRenderer>()?.sharedMaterial?.color;
+            var cb = b.GetComponent<MeshRenderer>()?.sharedMaterial?.color;
+            if (ca is Color x && cb is Color y) Assert.True(MathF.Abs(x.r - y.r) + MathF.Abs(x.g - y.g) + MathF.Abs(x.b - y.b) < 0.02f, $"{a.name} has another colour");
+            compared++;
+        }
+        Assert.True(compared > pearls.Length * 3, $"only {compared} objects were tracked");
+        // the stitched pearls lost their hint, the last one still shows it
+        Assert.Equal(pearls.Select(p => p.HintGO!.activeSelf), pearls.Select(p => stage!.Find(PathIn(g.Level.sceneObject, p.HintGO!))!.activeSelf));
+    }
+
+    private static int[] PathIn(SceneObject root, SceneObject o)
+    {
+        var path = new List<int>();
+        for (var t = o.transform; t != root.transform; t = t.parent!) path.Add(t.GetSiblingIndex());
+        path.Reverse();
+        return path.ToArray();
     }
 }
