@@ -93,12 +93,26 @@ public sealed class TextureCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// A new render target. Making one unbinds whatever framebuffer was being drawn into (raylib binds the
+    /// window's afterwards); a target first needed in the middle of a pass — a picture of a camera first
+    /// shown by the UI — would send the rest of that pass to the window, and the frame would lose its UI.
+    /// So the framebuffer in use is bound again.
+    /// </summary>
+    private static RenderTexture2D LoadTarget(int width, int height)
+    {
+        uint bound = Rendering.Gl.BoundFramebuffer();
+        var target = Raylib.LoadRenderTexture(width, height);
+        if (Rendering.Gl.BoundFramebuffer() != bound) Rendering.Gl.BindFramebuffer(bound);
+        return target;
+    }
+
     /// <summary>The raylib render target of an engine render texture (created on first use). Its
     /// colour texture is bottom-up: texture coordinate v = 0 is the bottom row.</summary>
     public RenderTexture2D GetTarget(EngineRenderTexture src)
     {
         if (src.GpuHandle is GpuTarget t) return t.target;
-        t = new GpuTarget { target = Raylib.LoadRenderTexture(src.width, src.height) };
+        t = new GpuTarget { target = LoadTarget(src.width, src.height) };
         Raylib.SetTextureFilter(t.target.Texture, TextureFilter.Bilinear);
         src.GpuHandle = t;
         _entries.Add((new WeakReference<EngineTexture>(src), t));
@@ -112,7 +126,7 @@ public sealed class TextureCache : IDisposable
         var t = (GpuTarget)src.GpuHandle!;
         if (t.bigScale == scale) return t.big;
         if (t.bigScale != 0) Raylib.UnloadRenderTexture(t.big);
-        t.big = Raylib.LoadRenderTexture(src.width * scale, src.height * scale);
+        t.big = LoadTarget(src.width * scale, src.height * scale);
         t.bigScale = scale;
         return t.big;
     }

@@ -65,6 +65,24 @@ internal static partial class Gl
         catch (Exception e) when (Missing(e)) { return false; }
     }
 
+    private const int FramebufferBinding = 0x8CA6;
+
+    /// <summary>The framebuffer drawing goes to now (0 = the window; also 0 when GL could not be reached).</summary>
+    public static unsafe uint BoundFramebuffer()
+    {
+        if (_broken) return 0;
+        try { int v; glGetIntegerv(FramebufferBinding, &v); return (uint)v; }
+        catch (Exception e) when (Missing(e)) { return 0; }
+    }
+
+    /// <summary>Makes a framebuffer the one drawing goes to.</summary>
+    public static void BindFramebuffer(uint id)
+    {
+        if (_broken) return;
+        try { glBindFramebuffer(Framebuffer, id); }
+        catch (Exception e) when (Missing(e)) { }
+    }
+
     /// <summary>Clears only the depth buffer of the bound target; false when GL could not be reached.</summary>
     public static bool ClearDepth()
     {

@@ -26,7 +26,7 @@ public sealed class UiRenderTests
     private static RColor[,] Render(Action<World, Canvas> build) => Render(build, frames: 1);
 
     /// <summary>Builds a scene, draws it for a number of frames as the host does and returns the last picture.</summary>
-    private static RColor[,] Render(Action<World, Canvas> build, int frames)
+    private static RColor[,] Render(Action<World, Canvas> build, int frames, bool drawCameraPictures = true)
     {
         TestWindow.Open(W, H, "ui render test");
         try
@@ -42,7 +42,7 @@ public sealed class UiRenderTests
             var target = Raylib.LoadRenderTexture(W, H);
             // render textures the scene may show are drawn into first, like a camera would
             foreach (var raw in world.FindObjectsOfType<RawImage>())
-                if (raw.texture is RenderTexture rt)
+                if (drawCameraPictures && raw.texture is RenderTexture rt)
                 {
                     Raylib.BeginTextureMode(textures.GetTarget(rt));
                     Raylib.ClearBackground(new RColor(0, 0, 255, 255));
@@ -70,6 +70,18 @@ public sealed class UiRenderTests
         {
             Raylib.CloseWindow();
         }
+    }
+
+    [Fact]
+    public void A_camera_picture_first_shown_mid_frame_leaves_the_rest_of_the_ui_in_the_same_target()
+    {
+        // the picture's GPU target is made while the UI is drawing; what the UI draws after it must still land in the frame
+        var p = Render((world, canvas) =>
+        {
+            UiBuilder.RawImage(canvas, "CameraPicture", new RenderTexture(64, 64), size: (200, 200), position: (-300, 600));
+            UiBuilder.Image(canvas, "DrawnAfter", color: EColor.FromHex("#FF8000"), size: (400, 400), position: (0, -400));
+        }, frames: 1, drawCameraPictures: false);
+        Near(EColor.FromHex("#FF8000"), At(p, 540, 560));
     }
 
     /// <summary>The pixel at a canvas point (units on the 1080 × 1920 reference, y up from the bottom).</summary>
