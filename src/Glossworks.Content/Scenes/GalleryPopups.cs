@@ -187,6 +187,8 @@ public static class GalleryPopups
         var photo = UiBuilder.RawImage(card, "Photo", null);
         photo.rectTransform.Stretch(inset, inset, inset, inset);
         photo.cornerRadius = 30;
+        // a small thumbnail shows the lips: the photo's top corners, where the eyes begin, stay out of it
+        photo.uvRect = new Rect(0.07f, 0f, 0.86f, 0.86f);
         var frame = UiBuilder.Image(card, "Frame", color: Color.white);
         frame.rectTransform.Stretch(inset, inset, inset, inset);
 

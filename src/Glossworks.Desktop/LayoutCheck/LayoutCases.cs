@@ -13,8 +13,9 @@ public static class LayoutCases
     {
         string[] look =
         {
-            ConsentScene.Name, StoreScene.Name, FrameStoreScene.Name,
+            GameScene.Name, ConsentScene.Name, StoreScene.Name, FrameStoreScene.Name,
             GalleryPopups.GallerySceneName, GalleryPopups.GalleryPreviewSceneName, GalleryPopups.GalleryExoticSceneName,
+            GalleryPopups.GalleryReplaySceneName,
             ChestRoomScenes.Closed, ChestRoomScenes.SomeOpen, ChestRoomScenes.PrizeFound, ChestRoomScenes.DiamondPrize,
             EffectLookScenes.EmojiPopScene, EffectLookScenes.DesignTipScene, EffectLookScenes.GlowPeakScene,
             PhotoBoothScenes.SceneName, PhotoBoothScenes.OrbitSceneName, PhotoBoothScenes.ShotSceneName,
