@@ -113,10 +113,7 @@ public static class ChestRoomScreen
 
         var diamond = UiBuilder.Rect(canvas, "DiamondBestRewardObj", (PreviewSize, PreviewSize), (0, PreviewY));
         UiBuilder.Image(diamond, "Diamond", ChestPictures.BigDiamond, size: (360, 360), position: (0, 60), preserveAspect: true);
-        var amount = UiBuilder.Text(diamond, "300", 110, Color.white, bold: true, size: (500, 130), position: (0, -150), name: "Amount");
-        // the diamond count's one look: white with the count pill's dark edge
-        amount.outlineColor = CountPill with { a = 1f };
-        amount.outlineWidth = 8;
+        DiamondCount(diamond, "300", 110, box: (500, 130), position: (0, -150), name: "Amount", onLight: true);
         diamond.sceneObject.SetActive(false);
 
         var ribbon = UiBuilder.Panel(canvas, "BestPrizeRibbon", Pink, 44f, size: (440, 88), position: (0, RibbonY));
@@ -189,10 +186,7 @@ public static class ChestRoomScreen
         opened.sceneObject.SetActive(false);
         var found = UiBuilder.Image(tile, "DiamondImage", ChestPictures.BigDiamond, size: (120, 120), position: (0, 74), preserveAspect: true);
         found.sceneObject.SetActive(false);
-        var count = UiBuilder.Text(tile, "0", 60, Color.white, bold: true, size: (Cell, 74), position: (0, 8), anchor: AnchorPreset.BottomCenter,
-            name: "DiamondCountText");
-        count.outlineColor = CountPill with { a = 1f };
-        count.outlineWidth = 6;
+        var count = DiamondCount(tile, "0", 60, box: (Cell, 74), position: (0, 8), anchor: AnchorPreset.BottomCenter, name: "DiamondCountText", onLight: true);
         count.sceneObject.SetActive(false);
 
         var box = new ChestRoomGridBox

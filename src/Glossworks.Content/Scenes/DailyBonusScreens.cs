@@ -270,9 +270,7 @@ public static class DailyBonusScreens
         var picture = UiBuilder.RawImage(holder, "Prize", null, size: (560, 560));
         var diamond = UiBuilder.Rect(holder, "Diamont", (480, 220), (0, 0));
         UiBuilder.Image(diamond, "Gem", GamePictures.Diamond, size: (150, 150), position: (-110, 0), preserveAspect: true);
-        var count = UiBuilder.Text(diamond, "+0", 96, Color.white, bold: true, size: (300, 140), position: (90, 0), name: "DiamontCountText");
-        count.outlineColor = CountPill with { a = 1f };
-        count.outlineWidth = 8;
+        var count = DiamondCount(diamond, "+0", 96, box: (300, 140), position: (90, 0), name: "DiamontCountText", onLight: true);
 
         var chest = ChestBox(canvas);
         // the light from the opened lid stays level: it is not part of the turning chest

@@ -38,10 +38,7 @@ public static class LayoutLookScenes
 
     private static void Build(World w, GameSceneSettings settings, int level, string? kind)
     {
-        var controller = Glossworks.Game.PlayerData.UserDataController.getController(w);
-        if (controller.userData == null) controller.initialize();
-        var u = controller.userData!;
-        if (u.SelectedSkinToneIndex < 0) u.SelectedSkinToneIndex = 1;
+        var u = LevelLookScenes.Player(w);
         u.level = level;
         u.bonusLevelCompletedLevel = level - 1; // no bonus level in the way
         u.toolsCycleStartLevel = level;

@@ -20,7 +20,7 @@ public static class LevelLookScenes
     public const string Celebration = "CelebrationScene";
 
     /// <summary>The player's record, loaded, with a skin tone chosen (so no skin picker covers the face).</summary>
-    private static UserData Player(World w)
+    public static UserData Player(World w)
     {
         var controller = UserDataController.getController(w);
         if (controller.userData == null) controller.initialize();

@@ -166,9 +166,7 @@ public static class MysteryPopups
         frame.preserveAspect = true;
         item.sceneObject.SetActive(false);
 
-        var count = UiBuilder.Text(root, "+0", 120, Color.white, bold: true, size: (360, 160), position: (40, 110), name: "DiamontCountText");
-        count.outlineColor = CountPill with { a = 1f };
-        count.outlineWidth = 7;
+        var count = DiamondCount(root, "+0", 120, box: (360, 160), position: (40, 110), name: "DiamontCountText", onLight: true);
         count.shadowColor = new Color(0f, 0.1f, 0.3f, 0.4f);
         var countIcon = UiBuilder.Image(count, "Diamond", GamePictures.Diamond, size: (110, 110), position: (-40, 0), anchor: AnchorPreset.MiddleLeft);
         countIcon.preserveAspect = true;

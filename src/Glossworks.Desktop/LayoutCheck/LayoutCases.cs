@@ -15,7 +15,7 @@ public static class LayoutCases
         {
             GameScene.Name, ConsentScene.Name, StoreScene.Name, FrameStoreScene.Name,
             GalleryPopups.GallerySceneName, GalleryPopups.GalleryPreviewSceneName, GalleryPopups.GalleryExoticSceneName,
-            GalleryPopups.GalleryReplaySceneName,
+            GalleryPopups.GalleryReplaySceneName, GalleryPopups.GallerySaveSceneName,
             ChestRoomScenes.Closed, ChestRoomScenes.SomeOpen, ChestRoomScenes.PrizeFound, ChestRoomScenes.DiamondPrize,
             EffectLookScenes.EmojiPopScene, EffectLookScenes.DesignTipScene, EffectLookScenes.GlowPeakScene,
             PhotoBoothScenes.SceneName, PhotoBoothScenes.OrbitSceneName, PhotoBoothScenes.ShotSceneName,
