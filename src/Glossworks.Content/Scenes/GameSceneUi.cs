@@ -41,9 +41,9 @@ public static class GameSceneUi
         var blocker = UiBuilder.Blocker(canvas, "TouchBlocker", Color.clear);
         blocker.sceneObject.SetActive(false);
 
-        // a failed save is told to the player here, over everything, without taking the pointer
-        var notice = UiBuilder.Panel(canvas, "SaveNotice", Color.FromHex("#5A1E3CF0"), 36f, size: (960, 190), position: (0, 230),
-            anchor: AnchorPreset.BottomCenter);
+        // a failed save is told to the player here, under the diamonds, over everything, without taking the pointer
+        var notice = UiBuilder.Panel(canvas, "SaveNotice", Color.FromHex("#5A1E3CF0"), 36f, size: (960, 190), position: (0, -200),
+            anchor: AnchorPreset.TopCenter);
         notice.raycastTarget = false;
         var noticeText = UiBuilder.Text(notice, "", 40, Color.white, bold: true, size: (900, 170), name: "NoticeText", bestFit: true);
         notice.sceneObject.SetActive(false);
