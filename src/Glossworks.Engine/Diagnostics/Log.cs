@@ -25,7 +25,14 @@ public sealed class DebugLog
         _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
     }
 
-    public void Close() { _file?.Dispose(); _file = null; }
+    public void Close()
+    {
+        try { _file?.Dispose(); } catch (IOException) { }
+        _file = null;
+    }
+
+    /// <summary>Why the log file stopped being written, or null while it is written (or there is none).</summary>
+    public string? FileFailure { get; private set; }
 
     /// <summary>Longest line kept; anything longer is cut, with the count of what was left out.</summary>
     public const int MaxLineLength = 4000;
@@ -43,7 +50,18 @@ public sealed class DebugLog
             {
                 if (level == LogLevel.Info) Console.WriteLine(stamp); else Console.Error.WriteLine(stamp);
             }
-            _file?.WriteLine(stamp);
+            if (_file != null)
+            {
+                // a full or failing disk must not take the game down with its log: the file stops, the console goes on
+                try { _file.WriteLine(stamp); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    try { _file.Dispose(); } catch (IOException) { }
+                    _file = null;
+                    FileFailure = e.Message;
+                    Console.Error.WriteLine($"The log file can no longer be written ({e.Message}); later lines go to the console only");
+                }
+            }
         }
         written?.Invoke(line);
     }

@@ -43,7 +43,7 @@ public sealed class InstanceLock : IDisposable
                                   e is not FileNotFoundException and not DirectoryNotFoundException)
         {
             throw new DataFolderUnusableException(
-                $"Glossworks cannot use its data folder: {StorageProblem.Describe(e, folder.Path)}. Free some space or fix the folder, or start with another --data-dir.", e);
+                $"Glossworks cannot use its data folder: {StorageProblem.Describe(e, folder.Path)}. {StorageProblem.Advice(e)}", e);
         }
     }
 

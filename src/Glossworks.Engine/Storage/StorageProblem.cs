@@ -38,6 +38,15 @@ public static class StorageProblem
         _ => $"{where} cannot be written ({e.Message})",
     };
 
+    /// <summary>What the player can do about it, as one sentence.</summary>
+    public static string Advice(Exception e) => Classify(e) switch
+    {
+        StorageFailure.ReadOnly => "Move the data folder to a disk that can be written, or start with another --data-dir.",
+        StorageFailure.NoPermission => "Give your user the right to write there, or start with another --data-dir.",
+        StorageFailure.DiskFull => "Free some space on that disk, or start with another --data-dir.",
+        _ => "Check the folder and the disk, or start with another --data-dir.",
+    };
+
     /// <summary>The cause in words for the player, ending the sentence "... could not be saved: " + this.</summary>
     public static string ForPlayer(Exception e) => Classify(e) switch
     {

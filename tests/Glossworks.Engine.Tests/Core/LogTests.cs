@@ -19,4 +19,15 @@ public class LogTests
         log.LogWarning("No display model for " + huge);
         Assert.True(log.Lines[0].Text.Length <= DebugLog.MaxLineLength + 40);
     }
+
+    [Fact]
+    public void A_log_file_on_a_full_disk_stops_quietly_and_the_game_goes_on()
+    {
+        var log = new DebugLog();
+        log.OpenFile("/dev/full"); // every write there fails as on a full disk
+        log.Log("first");
+        log.LogWarning("second");
+        Assert.NotNull(log.FileFailure);
+        Assert.Equal(new[] { "first", "second" }, log.Lines.Select(l => l.Text));
+    }
 }
