@@ -36,26 +36,13 @@ public sealed class TexelMask
         return new TexelMask(width, height, b);
     }
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, List<(int version, int w, int h, TexelMask mask)>> Cache = new();
+    private static readonly MeshTextureCache<TexelMask> Cache = new();
 
     /// <summary>
     /// Texels whose centres lie inside any of the mesh's uv triangles (texture coordinate (u, v) is pixel
     /// (u·W, (1−v)·H)). Rasterised once per mesh, mesh version and size; lips made from one template share it.
     /// </summary>
-    public static TexelMask ForMesh(Mesh mesh, int width, int height)
-    {
-        ArgumentNullException.ThrowIfNull(mesh);
-        var list = Cache.GetOrCreateValue(mesh);
-        lock (list)
-        {
-            foreach (var e in list)
-                if (e.version == mesh.version && e.w == width && e.h == height) return e.mask;
-            var m = FromMesh(mesh, width, height);
-            list.RemoveAll(e => e.version != mesh.version);
-            list.Add((mesh.version, width, height, m));
-            return m;
-        }
-    }
+    public static TexelMask ForMesh(Mesh mesh, int width, int height) => Cache.Get(mesh, width, height, FromMesh);
 
     /// <summary>Rasterises the mesh's uv triangles now (see <see cref="ForMesh"/> for the cached form).</summary>
     public static TexelMask FromMesh(Mesh mesh, int width, int height)
@@ -74,8 +61,6 @@ public sealed class TexelMask
         }
         return new TexelMask(width, height, bits);
     }
-
-    private static Vector2 ToPixel(Vector2 uv, int w, int h) => new(uv.X * w, (1f - uv.Y) * h);
 
     private static void RasteriseTriangle(byte[] bits, int w, int h, Vector2 a, Vector2 b, Vector2 c)
     {
@@ -98,7 +83,11 @@ public sealed class TexelMask
         }
     }
 
-    private static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+    /// <summary>Pixel position of a texture coordinate: (u·W, (1−v)·H).</summary>
+    internal static Vector2 ToPixel(Vector2 uv, int w, int h) => new(uv.X * w, (1f - uv.Y) * h);
+
+    /// <summary>Twice the signed area of the triangle a, b, p (which side of a → b the point p lies on).</summary>
+    internal static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 
     private readonly Dictionary<int, TexelMask> _dilated = new();
 

@@ -13,23 +13,10 @@ public static class TexelPositions
     /// <summary>How many texels beyond the charts still get a point.</summary>
     public const int Margin = 4;
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, List<(int version, int w, int h, Vector3[] points)>> Cache = new();
+    private static readonly MeshTextureCache<Vector3[]> Cache = new();
 
     /// <summary>The point of every texel (top row first), cached per mesh and size; do not change the array.</summary>
-    public static Vector3[] ForMesh(Mesh mesh, int width, int height)
-    {
-        ArgumentNullException.ThrowIfNull(mesh);
-        var list = Cache.GetOrCreateValue(mesh);
-        lock (list)
-        {
-            foreach (var e in list)
-                if (e.version == mesh.version && e.w == width && e.h == height) return e.points;
-            var p = Build(mesh, width, height);
-            list.RemoveAll(e => e.version != mesh.version);
-            list.Add((mesh.version, width, height, p));
-            return p;
-        }
-    }
+    public static Vector3[] ForMesh(Mesh mesh, int width, int height) => Cache.Get(mesh, width, height, Build);
 
     private static Vector3[] Build(Mesh mesh, int w, int h)
     {
@@ -42,8 +29,8 @@ public static class TexelPositions
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
             int ia = tris[t], ib = tris[t + 1], ic = tris[t + 2];
-            Vector2 a = ToPixel(uv[ia], w, h), b = ToPixel(uv[ib], w, h), c = ToPixel(uv[ic], w, h);
-            float area = Edge(a, b, c);
+            Vector2 a = TexelMask.ToPixel(uv[ia], w, h), b = TexelMask.ToPixel(uv[ib], w, h), c = TexelMask.ToPixel(uv[ic], w, h);
+            float area = TexelMask.Edge(a, b, c);
             if (MathF.Abs(area) < 1e-12f) continue;
             int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
             int x1 = Math.Min(w - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
@@ -54,7 +41,7 @@ public static class TexelPositions
                 {
                     var p = new Vector2(x + 0.5f, y + 0.5f);
                     // barycentric weights; either winding
-                    float wa = Edge(b, c, p) / area, wb = Edge(c, a, p) / area, wc = 1f - wa - wb;
+                    float wa = TexelMask.Edge(b, c, p) / area, wb = TexelMask.Edge(c, a, p) / area, wc = 1f - wa - wb;
                     if (wa < 0f || wb < 0f || wc < 0f) continue;
                     points[y * w + x] = v[ia] * wa + v[ib] * wb + v[ic] * wc;
                 }
@@ -78,7 +65,4 @@ public static class TexelPositions
         return points;
     }
 
-    private static Vector2 ToPixel(Vector2 uv, int w, int h) => new(uv.X * w, (1f - uv.Y) * h);
-
-    private static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 }
