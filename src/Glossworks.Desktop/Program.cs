@@ -59,8 +59,9 @@ public static class Program
         string dataDir = folder.Path;
 
         // the window and a first frame come before any heavy work; everything else loads behind the loading
-        // screen. While the window opens, a worker rasterises the loading screen's letters and starts the
-        // background parts of the loading steps.
+        // screen. While the window opens, a worker rasterises the loading screen's letters; the loading steps
+        // start once the window is open (started earlier, their compiling and allocating slowed the window's
+        // opening by about a third on this machine)
         NativeHeap.KeepBigBlocksApart();
         using var host = new DesktopHost(o) { Timeline = timeline };
         var log = new DebugLog();
@@ -69,11 +70,7 @@ public static class Program
         var pipeline = startup.Pipeline();
         pipeline.StepDone = step => timeline.Mark("step_" + step.Name.ToLowerInvariant().Replace(' ', '_'));
         var screen = new LoadingScreen();
-        var early = new Thread(() =>
-        {
-            screen.PrepareFonts(ViewLayout.For(o.Width, o.Height).width);
-            pipeline.Start();
-        }) { IsBackground = true, Name = "start-up" };
+        var early = new Thread(() => screen.PrepareFonts(ViewLayout.For(o.Width, o.Height).width)) { IsBackground = true, Name = "start-up" };
         early.Start();
         timeline.Mark("window_opening");
         try { host.OpenWindow(startup.EarlySettings); }

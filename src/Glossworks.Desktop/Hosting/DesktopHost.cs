@@ -177,7 +177,7 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
     /// <returns>Whether everything loaded, and if not why (the window was closed, a failure is on screen, or only the first frame was asked for).</returns>
     public LoadingOutcome Load(LoadingPipeline pipeline, LoadingScreen screen, bool stopAfterFirstFrame = false)
     {
-        pipeline.Start();
+        pipeline.Start(); // the workers make data while the first frame is drawn
         bool shown = false;
         while (true)
         {
