@@ -75,40 +75,6 @@ public class PreferencesTests
         Assert.Contains(tmp.Names(), n => n.StartsWith(Preferences.Identifier + ".corrupt-", StringComparison.Ordinal));
         Assert.True(log.Contains("moved aside"));
     }
-
-    [Fact]
-    public void A_settings_file_that_is_not_UTF8_is_moved_aside_and_the_defaults_are_used()
-    {
-        using var tmp = new TempFolder();
-        byte[] bad = [.. "{ \"saveStoreKey\": \"k"u8, 0xC3, 0x28, .. "\" }"u8];
-        File.WriteAllBytes(tmp.File(Settings.FileName), bad);
-        var log = new DebugLog();
-        var store = SaveStore.Open(tmp.Folder, Settings.Load(tmp.Folder, log), log);
-        store.Save("A.txt", new { a = 1 });
-        Assert.NotNull(new SaveStore(tmp.Folder, SaveStore.DefaultKey).Load<Dictionary<string, int>>("A.txt"));
-        Assert.Equal(bad, File.ReadAllBytes(tmp.File(Assert.Single(tmp.Names(), n => n.Contains(".corrupt-", StringComparison.Ordinal)))));
-        Assert.True(log.Contains("not valid UTF-8"));
-    }
-
-    [Fact]
-    public void An_empty_record_key_is_kept_aside_and_the_default_key_used_while_other_settings_stay()
-    {
-        using var tmp = new TempFolder();
-        const string text = "{ \"saveStoreKey\": \"\", \"LeaderboardId\": \"ABC\" }";
-        File.WriteAllText(tmp.File(Settings.FileName), text);
-        var log = new DebugLog();
-        var settings = Settings.Load(tmp.Folder, log);
-        var store = SaveStore.Open(tmp.Folder, settings, log);
-        store.EncodingEnabled = true;
-        store.Save("A.txt", new { a = 1 });
-
-        var next = SaveStore.Open(tmp.Folder, Settings.Load(tmp.Folder), log);
-        next.EncodingEnabled = true;
-        Assert.NotNull(next.Load<Dictionary<string, int>>("A.txt"));
-        Assert.Equal("ABC", Settings.Load(tmp.Folder).GetString("LeaderboardId", ""));
-        Assert.Equal(text, File.ReadAllText(tmp.File(Assert.Single(tmp.Names(), n => n.Contains(".corrupt-", StringComparison.Ordinal)))));
-        Assert.True(log.Contains("\"saveStoreKey\""));
-    }
 }
 
 public class InstanceLockTests

@@ -133,6 +133,17 @@ public class DailyBonusScreenTests
         Assert.False(k.Manager.IsDailyBonusGame);   // the button shows it; the player starts it
     }
 
+    /// <summary>Opens the reward chest and watches its video to the reward.</summary>
+    private static DailyBonusChestOpenPopup OpenedForAVideo(LevelClearKit k)
+    {
+        var chest = k.Kit.Hud.OpenDailyBonusChest()!;
+        k.Host.Step();
+        k.Ads.RewardedAvailable = true;
+        chest.OnGetItClick();
+        k.WatchVideo();
+        return chest;
+    }
+
     [Theory]
     [InlineData(0, 0, "lipstick_d0")]
     [InlineData(1, 0, "lipstick_d1")]
@@ -179,11 +190,7 @@ public class DailyBonusScreenTests
     {
         using var k = Kit(TimeSpan.FromDays(1));
         k.Load();
-        var chest = k.Kit.Hud.OpenDailyBonusChest()!;
-        k.Host.Step();
-        k.Ads.RewardedAvailable = true;
-        chest.OnGetItClick();
-        k.WatchVideo();
+        var chest = OpenedForAVideo(k);
         Assert.True(chest.rewardEarned);
         Assert.False(chest.GetItButton!.sceneObject.activeSelf);
         Assert.False(chest.NothanksBtn!.sceneObject.activeSelf);
@@ -211,11 +218,7 @@ public class DailyBonusScreenTests
         k.User.usingItems[StoreItemType.Lipstick] = "lipstick_0";
         k.Load();
         long diamonds = k.User.primaryCurrency;
-        var chest = k.Kit.Hud.OpenDailyBonusChest()!;
-        k.Host.Step();
-        k.Ads.RewardedAvailable = true;
-        chest.OnGetItClick();
-        k.WatchVideo();
+        var chest = OpenedForAVideo(k);
         k.Host.Run(3.2f);
         var screen = k.Screen;
         chest.OnContinueClick();
@@ -236,11 +239,7 @@ public class DailyBonusScreenTests
         using var k = Kit(TimeSpan.FromDays(1));
         k.User.unlockedItems.AddRange(DailyLipsticks);     // diamonds, the reward that is counted down on Continue
         k.Load();
-        var chest = k.Kit.Hud.OpenDailyBonusChest()!;
-        k.Host.Step();
-        k.Ads.RewardedAvailable = true;
-        chest.OnGetItClick();
-        k.WatchVideo();
+        var chest = OpenedForAVideo(k);
         k.Host.Run(3.6f);                                  // turned, grown, jumped: the bob has begun
         var r = chest.rewardObject!;
         float start = r.localPosition.Y, previous = start, low = start, high = start, biggestStep = 0f;
