@@ -192,7 +192,7 @@ public static class ChestRoomScreen
         var box = new ChestRoomGridBox
         {
             index = index, BoxImage = closed.sceneObject, DiamondImage = found.sceneObject, DiamondCountText = count,
-            OpenedImage = opened.sceneObject, prizeScale = 1.4f,
+            OpenedImage = opened.sceneObject, prizeScale = 0.95f, // inside its cell, the chest behind it still seen
         };
         var button = tile.sceneObject.AddComponent<Button>();
         button.targetGraphic = tile;

@@ -149,10 +149,11 @@ public static class DailyBonusScreens
         reward.outlineColor = Color.FromHex("#FFD0E0"); reward.outlineWidth = 4;
         UiBuilder.Image(reward, "Chest", Glossworks.Content.Pictures.ChestPictures.ClosedChest, size: (120, 110), position: (90, 0), anchor: AnchorPreset.MiddleLeft,
             preserveAspect: true);
-        UiBuilder.Text(reward, "REWARD", TypeSizes.Caption, Soft, TextAnchor.MiddleLeft, bold: true, size: (460, 44), position: (180, 28), anchor: AnchorPreset.MiddleLeft, name: "RewardCaption")
-            .rectTransform.pivot = new Vector2(0f, 0.5f);
-        UiBuilder.Text(reward, "A chest with a new lipstick", TypeSizes.Body, Ink, TextAnchor.MiddleLeft, bold: true, size: (480, 60), position: (180, -22),
-            anchor: AnchorPreset.MiddleLeft, name: "RewardText", bestFit: true).rectTransform.pivot = new Vector2(0f, 0.5f);
+        // the words start right of the chest (left-anchored boxes are placed by their left edge)
+        UiBuilder.Text(reward, "REWARD", TypeSizes.Caption, Soft, TextAnchor.MiddleLeft, bold: true, size: (450, 44), position: (228, 30),
+            anchor: AnchorPreset.MiddleLeft, name: "RewardCaption");
+        UiBuilder.Text(reward, "A chest with a new lipstick", TypeSizes.Body, Ink, TextAnchor.MiddleLeft, bold: true, size: (450, 60), position: (228, -20),
+            anchor: AnchorPreset.MiddleLeft, name: "RewardText", bestFit: true);
         var play = UiBuilder.Button(card, "PLAY", () => { ui.OnPlayClick(); screen.StarOnPlayBtnClick(); }, size: (560, 160),
             position: (0, 90), anchor: AnchorPreset.BottomCenter, color: Pink, name: "PlayBtn", fontSize: 70);
         var timer = UiBuilder.Panel(card, "TimerBase", Color.FromHex("#F3E8FF"), 40, size: (700, 140), position: (0, 100), anchor: AnchorPreset.BottomCenter, shadow: false);
@@ -211,10 +212,10 @@ public static class DailyBonusScreens
         var chest = UiBuilder.Rect(canvas, "DailyRewardChest", (380, 300), (0, 40));
         var faces = new[]
         {
-            ChestSide(chest, "Front", ChestWidth, 0f, ChestDepth / 2, lit: true, lockPlate: true),
-            ChestSide(chest, "Right", ChestDepth, -90f, ChestWidth / 2, lit: false, lockPlate: false),
-            ChestSide(chest, "Back", ChestWidth, 180f, ChestDepth / 2, lit: true, lockPlate: false),
-            ChestSide(chest, "Left", ChestDepth, 90f, ChestWidth / 2, lit: false, lockPlate: false),
+            ChestSide(chest, "Front", ChestWidth, 0f, ChestDepth / 2, picture: true),
+            ChestSide(chest, "Right", ChestDepth, -90f, ChestWidth / 2, picture: false),
+            ChestSide(chest, "Back", ChestWidth, 180f, ChestDepth / 2, picture: true),
+            ChestSide(chest, "Left", ChestDepth, 90f, ChestWidth / 2, picture: false),
         };
         var box = chest.sceneObject.AddComponent<UiBox>();
         box.faces = faces;
@@ -226,14 +227,12 @@ public static class DailyBonusScreens
     /// One side. The front and the back are the chest picture the chest room uses (a pink chest with gold
     /// bands and its lock); the narrow ends are pink panels with a lid and one gold band down their middle.
     /// </summary>
-    private static Transform ChestSide(RectTransform chest, string name, float width, float yaw, float distance, bool lit, bool lockPlate)
+    private static Transform ChestSide(RectTransform chest, string name, float width, float yaw, float distance, bool picture)
     {
         var side = UiBox.Face(chest, name, (width, 300), yaw, distance);
-        if (lit)
+        if (picture)
         {
-            var picture = UiBuilder.Image(side, "Picture", Glossworks.Content.Pictures.ChestPictures.ClosedChest, stretch: true);
-            picture.preserveAspect = true;
-            _ = lockPlate; // the picture carries its lock on both faces
+            UiBuilder.Image(side, "Picture", Glossworks.Content.Pictures.ChestPictures.ClosedChest, stretch: true).preserveAspect = true;
             return side.transform;
         }
         var body = UiBuilder.Image(side, "Body", color: Color.FromHex("#C7306A"), size: (width * 0.92f, 200), position: (0, -38), cornerRadius: 18);

@@ -30,6 +30,8 @@ public static class HomeLayout
     public const float TapToPlayY = 250f;
     public const float TitleY = 410f;
     public const float ToolRowY = 560f;
+    /// <summary>The tool row shrinks to this so that a full cycle of levels fits between the button columns on every screen.</summary>
+    public const float ToolRowScale = 0.8f;
 
     /// <summary>The middle of a slot from its bottom corner (x inwards, y up).</summary>
     public static Vector2 Offset(Slot slot)

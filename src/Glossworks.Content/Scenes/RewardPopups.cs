@@ -94,6 +94,7 @@ public static class RewardPopups
         row.outlineColor = PinkSoft;
         row.outlineWidth = 5;
         row.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        row.transform.localScale = new Vector3(HomeLayout.ToolRowScale, HomeLayout.ToolRowScale, 1f);
 
         var normal = Indicator(row, "NormalLevelIndicator", null, Pink, Icon(lib, "Check"));
         var bonus = Indicator(row, "BonusLevelIndicator", Icon(lib, "Star"), Gold, Icon(lib, "Star"));
