@@ -128,4 +128,15 @@ public class RenderMathTests
         Assert.Contains("\"painting_frames\":50,\"painting_p50_ms\":50,\"painting_p99_ms\":100", s.ToJson(1));
         Assert.DoesNotContain("painting", new FrameStats(0).ToJson(1));
     }
+
+    [Fact]
+    public void Frame_stats_report_what_painting_frames_allocate_and_collect_apart_from_the_stand_in_player()
+    {
+        var s = new FrameStats(warmupFrames: 1);
+        s.Add(1, painting: true, allocatedBytes: 99999, collections: 5, driverBytes: 99999); // warm-up
+        s.Add(1, painting: true, allocatedBytes: 100, collections: 0, driverBytes: 1000);
+        s.Add(1, painting: true, allocatedBytes: 300, collections: 1, driverBytes: 3000);
+        s.Add(1, painting: false, allocatedBytes: 50000, collections: 2); // a menu frame: not painting
+        Assert.Contains("\"painting_alloc_mean_bytes\":200,\"painting_alloc_p99_bytes\":300,\"painting_gcs\":1,\"painting_driver_alloc_mean_bytes\":2000", s.ToJson(1));
+    }
 }

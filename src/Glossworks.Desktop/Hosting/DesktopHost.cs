@@ -54,6 +54,7 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
     private RaylibRenderer? _baselineRenderer;
     private int _baselineEvery;
     private long _loops;
+    private long _driverAllocated; // by PointerOverride, all frames
 
     /// <summary>
     /// Under --bench: every <paramref name="every"/>-th frame steps and draws <paramref name="baseline"/>
@@ -269,7 +270,7 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
             if (Raylib.WindowShouldClose() || events.QuitRequested) break;
             if (_baseline != null && ++_loops % _baselineEvery == 0) { BaselineFrame(); continue; }
             long t0 = Stopwatch.GetTimestamp();
-            long allocated0 = GC.GetAllocatedBytesForCurrentThread();
+            long allocated0 = GC.GetAllocatedBytesForCurrentThread(), driver0 = _driverAllocated;
             int collections0 = GC.CollectionCount(0);
             float real = first ? 1f / 60f : Raylib.GetFrameTime();
             first = false;
@@ -304,9 +305,10 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
                 Rlgl.DrawRenderBatchActive();
                 Gl.Finish();
                 double work = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                long allocated = GC.GetAllocatedBytesForCurrentThread() - allocated0;
+                long driver = _driverAllocated - driver0;
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - allocated0 - driver;
                 int collections = GC.CollectionCount(0) - collections0;
-                _stats.Add(work, IsPaintingFrame?.Invoke() == true, allocated, collections);
+                _stats.Add(work, IsPaintingFrame?.Invoke() == true, allocated, collections, driver);
                 if (_loadedScene != null) SceneLoadMeasured?.Invoke(_loadedScene, _loadOutsideMs + work);
             }
             _loadedScene = null;
@@ -389,7 +391,10 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
         RawButtons().Drain(_reported);
         if (PointerOverride != null)
         {
+            // what the stand-in player allocates is not the game's: --bench counts it apart
+            long before = GC.GetAllocatedBytesForCurrentThread();
             PointerOverride(World);
+            _driverAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
             return;
         }
         var mouse = Raylib.GetMousePosition();

@@ -12,7 +12,7 @@ public sealed class FrameStats
     private readonly List<double> _ms = new();
     private readonly List<double> _painting = new();
     private readonly List<double> _paintingAllocated = new();
-    private long _paintingCollections;
+    private long _paintingCollections, _paintingDriverAllocated;
     private int _seen;
 
     public FrameStats(int warmupFrames = 5) { WarmupFrames = warmupFrames; }
@@ -24,7 +24,8 @@ public sealed class FrameStats
 
     /// <param name="allocatedBytes">Managed memory the main thread allocated in the frame.</param>
     /// <param name="collections">Garbage collections (of the youngest generation, so of any) that ran in the frame.</param>
-    public void Add(double milliseconds, bool painting = false, long allocatedBytes = 0, int collections = 0)
+    /// <param name="driverBytes">What a stand-in player (autoplay) allocated in the frame, not part of <paramref name="allocatedBytes"/>.</param>
+    public void Add(double milliseconds, bool painting = false, long allocatedBytes = 0, int collections = 0, long driverBytes = 0)
     {
         if (_seen++ < WarmupFrames) return;
         _ms.Add(milliseconds);
@@ -32,6 +33,7 @@ public sealed class FrameStats
         _painting.Add(milliseconds);
         _paintingAllocated.Add(allocatedBytes);
         _paintingCollections += collections;
+        _paintingDriverAllocated += driverBytes;
     }
 
     public static double Percentile(IReadOnlyList<double> sorted, double p)
@@ -63,7 +65,8 @@ public sealed class FrameStats
                 + ",\"painting_p99_ms\":" + F(Percentile(painting, 99))
                 + ",\"painting_alloc_mean_bytes\":" + F(Math.Round(_paintingAllocated.Average()))
                 + ",\"painting_alloc_p99_bytes\":" + F(Percentile(Sorted(_paintingAllocated), 99))
-                + ",\"painting_gcs\":" + _paintingCollections.ToString(CultureInfo.InvariantCulture))
+                + ",\"painting_gcs\":" + _paintingCollections.ToString(CultureInfo.InvariantCulture)
+                + ",\"painting_driver_alloc_mean_bytes\":" + F(Math.Round((double)_paintingDriverAllocated / _painting.Count)))
             + string.Concat((extra ?? new Dictionary<string, double>()).Select(kv => ",\"" + kv.Key + "\":" + F(kv.Value))) + "}";
     }
 }
