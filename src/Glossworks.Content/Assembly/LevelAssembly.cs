@@ -118,11 +118,12 @@ public static class LevelAssembly
 
     /// <summary>How each kind of coat is laid: stamp radius in canvas pixels (texels are square on the lip,
     /// about 256 per scene unit), softness, build-up. One unhurried pass of the tool leaves a coat that hides
-    /// the lip; a spray lays it as a mist of small dots, <see cref="SprayDots"/> per physics step.</summary>
+    /// the lip; a spray lays it as a mist of small dots, <see cref="SprayDots"/> per physics step; a roller lays
+    /// a broad, even band (its one pass along each lip covers most of it).</summary>
     private static BrushStamp StampFor(StageKind kind, Color color) => kind switch
     {
         StageKind.Spray => new BrushStamp(color, 44f, hardness: 0.35f, opacity: 0.45f, grain: 0.45f),
-        StageKind.Roll => new BrushStamp(color, 46f, hardness: 0.55f, opacity: 0.6f, grain: 0.3f),
+        StageKind.Roll => new BrushStamp(color, 76f, hardness: 0.8f, opacity: 0.6f, grain: 0.3f),
         StageKind.Stencil => new BrushStamp(color, 44f, hardness: 0.5f, opacity: 0.6f, grain: 0.2f),
         _ => new BrushStamp(color, 36f, hardness: 0.45f, opacity: 0.5f, grain: 0.25f),
     };
