@@ -56,7 +56,21 @@ public sealed class ContentLibrary
     public static ContentLibrary Load(IContentSource source)
     {
         var lib = new ContentLibrary(source);
-        foreach (var path in RequiredLevelPaths()) lib._levels[path] = ContentLoader.ReadLevel(source, path);
+        // the level files are many and independent: read on all cores, kept in path order, and the first bad
+        // one in that order is the one reported, as when they were read one by one
+        var paths = RequiredLevelPaths().ToArray();
+        var designs = new LevelDesign[paths.Length];
+        var faults = new Exception?[paths.Length];
+        Parallel.For(0, paths.Length, i =>
+        {
+            try { designs[i] = ContentLoader.ReadLevel(source, paths[i]); }
+            catch (Exception e) { faults[i] = e; }
+        });
+        for (int i = 0; i < paths.Length; i++)
+        {
+            if (faults[i] is { } fault) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);
+            lib._levels[paths[i]] = designs[i];
+        }
         foreach (var path in StorePaths) lib._stores[path] = ContentLoader.ReadStore(source, path);
         for (int i = 0; i < SkinPaths.Count; i++) lib._skins[SkinPaths[i]] = ContentLoader.ReadSkin(source, SkinPaths[i], i);
         lib.ToolsUnlockWithOrder = ContentLoader.ReadToolUnlocks(source, ToolUnlockFile);

@@ -63,4 +63,26 @@ public sealed class ContentLoaderTests : IDisposable
         var src = new DirectoryContentSource(_dir);
         Assert.Throws<ContentException>(() => src.ReadText("../outside.json"));
     }
+
+    /// <summary>The shipped content with some files damaged.</summary>
+    private sealed class Damaged(params string[] broken) : IContentSource
+    {
+        private readonly EmbeddedContentSource _real = new();
+        public string Label => "damaged content";
+        public IEnumerable<string> Files => _real.Files;
+        public bool Exists(string file) => _real.Exists(file);
+        public string ReadText(string file) => broken.Contains(file) ? "{ \"workStates\": [" : _real.ReadText(file);
+    }
+
+    [Fact]
+    public void Of_several_bad_level_files_read_at_once_the_first_in_path_order_is_named_every_time()
+    {
+        // a late design, an early one and an exotic one: the early design comes first in path order
+        var source = new Damaged("Levels/Level150.json", "Levels/Level3.json", "ExoticLevels/Level1.json");
+        for (int run = 0; run < 5; run++)
+        {
+            var e = Assert.Throws<ContentException>(() => ContentLibrary.Load(source));
+            Assert.Equal("Levels/Level3.json", e.File);
+        }
+    }
 }
