@@ -13,8 +13,8 @@ namespace Glossworks.Content.Scenes;
 public static class ConsentScene
 {
     public const string Name = "ConsentScene";
-
-    private static readonly Color Soft = Color.FromHex("#7D6373");
+    /// <summary>The consent screen with "More info" opened, for looking at the card at its tallest.</summary>
+    public const string MoreInfoLookScene = "ConsentMoreInfoScene";
 
     public const string ConsentText =
         "We use your data to show you ads that suit you and to make the game better. " +
@@ -25,7 +25,15 @@ public static class ConsentScene
         "and to count how often they are shown. We also count which levels you play to improve the game. " +
         "Nothing you create in the game leaves your device.";
 
-    public static void Register(World world) => world.Scenes.Register(Name, w => Build(w));
+    public static void Register(World world)
+    {
+        world.Scenes.Register(Name, w => Build(w));
+        world.Scenes.Register(MoreInfoLookScene, w =>
+        {
+            var preloader = Build(w);
+            preloader.sceneObject.AddComponent(new MoreInfoLook { preloader = preloader });
+        });
+    }
 
     public static Preloader Build(World w)
     {
@@ -47,26 +55,30 @@ public static class ConsentScene
         title.outlineColor = Color.white; title.outlineWidth = 8;
         UiBuilder.Text(canvas, "Glossy lips, one swipe at a time", 54, Soft, size: (1000, 80), position: (0, 385), name: "Tagline");
 
-        var card = UiBuilder.Panel(canvas, "Card", Color.FromHex("#FFF7FA"), 64, size: (940, 860), position: (0, -130));
-        UiBuilder.Text(card, "Before you play", 70, Ink, bold: true, size: (820, 110), position: (0, -70), anchor: AnchorPreset.TopCenter,
-            name: "CardTitle");
-        var text = UiBuilder.Text(card, ConsentText, 48, Ink, TextAnchor.UpperLeft, size: (820, 220), position: (0, -175),
-            anchor: AnchorPreset.TopCenter, name: "ConsentText");
+        // the card is a column sized to what it holds: short while "More info" is a link, taller once it opens
+        var card = UiBuilder.Panel(canvas, "Card", Cream, 64, size: (940, 600), position: (0, -170));
+        var column = UiBuilder.VerticalLayout(card, spacing: 28, padding: new RectOffset(60, 60, 56, 60));
+        column.childAlignment = TextAnchor.UpperCenter;
+        column.childControlHeight = true;
+        card.sceneObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+
+        UiBuilder.Text(card, "Before you play", 70, Ink, bold: true, size: (820, 100), name: "CardTitle");
+        var text = UiBuilder.Text(card, ConsentText, 48, Ink, TextAnchor.UpperLeft, size: (820, 180), name: "ConsentText");
         text.wrap = true;
         text.raycastTarget = true;
         var preloader = new Preloader();
         text.sceneObject.AddComponent(new ClickableText { mainCamera = cam, preloaderGO = preloader });
 
-        var moreLine = UiBuilder.Text(card, MoreInfoLine, 48, Purple, TextAnchor.UpperLeft, size: (820, 70), position: (0, -405),
-            anchor: AnchorPreset.TopCenter, name: "MoreInfo");
+        var moreLine = UiBuilder.Text(card, MoreInfoLine, 48, Purple, TextAnchor.UpperLeft, size: (820, 70), name: "MoreInfo");
         moreLine.raycastTarget = true;
         moreLine.sceneObject.AddComponent(new ClickableText { mainCamera = cam, preloaderGO = preloader });
-        var moreBody = UiBuilder.Text(card, MoreInfoBody, 38, Soft, TextAnchor.UpperLeft, size: (820, 250), position: (0, -405),
-            anchor: AnchorPreset.TopCenter, name: "MoreInfoText");
+        var moreBody = UiBuilder.Text(card, MoreInfoBody, 40, Soft, TextAnchor.UpperLeft, size: (820, 300), name: "MoreInfoText");
         moreBody.wrap = true;
 
-        var agree = UiBuilder.Toggle(card, "I agree to the privacy policy", isOn: false, size: (820, 120), position: (0, 60), anchor: AnchorPreset.BottomCenter,
-            name: "AgreeToggle", fontSize: 56);
+        // the agreement sits on its own white strip, the one thing on the card to act on
+        var strip = UiBuilder.Panel(card, "AgreeStrip", Color.white, 40, size: (820, 150), shadow: false);
+        strip.outlineColor = RowEdge; strip.outlineWidth = 4;
+        var agree = UiBuilder.Toggle(strip, "I agree to the privacy policy", isOn: false, size: (760, 120), name: "AgreeToggle", fontSize: 56);
         agree.onValueChanged.AddListener(preloader.OnAgreeButtonEvent);
 
         var play = UiBuilder.Button(canvas, "PLAY", preloader.OnPlayButtonEvent, size: (620, 170), position: (0, 105),
@@ -80,4 +92,14 @@ public static class ConsentScene
         canvas.sceneObject.AddComponent(preloader);
         return preloader;
     }
+}
+
+/// <summary>Opens "More info" through its link shortly after the consent screen starts.</summary>
+public sealed class MoreInfoLook : Component
+{
+    public Preloader? preloader;
+
+    protected override void Start() => Invoke(nameof(Open), 0.5f);
+
+    public void Open() => preloader?.OnTextClickedEvent("more");
 }

@@ -406,7 +406,7 @@ public static class MysteryPopups
     private static MysteryShopItem Slot(World w, Component parent, string caption, (float x, float y) pos)
     {
         var cell = UiBuilder.Panel(parent, "Slot_" + caption, Color.white, 42, size: (300, 450), position: pos);
-        cell.outlineColor = Color.FromHex("#F6D3E0"); cell.outlineWidth = 5;
+        cell.outlineColor = RowEdge; cell.outlineWidth = 5;
         var slot = new MysteryShopItem();
         UiBuilder.Text(cell, caption, 36, Soft, bold: true, size: (280, 56), position: (0, -20), anchor: AnchorPreset.TopCenter, name: "Caption");
 

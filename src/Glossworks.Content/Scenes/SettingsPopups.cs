@@ -85,8 +85,8 @@ public static class SettingsPopups
 
         // the three switches share one white panel, a row each
         var row = UiBuilder.Panel(card, "VibrationRow", Color.white, 40, size: (740, 390), position: (0, 95), shadow: false);
-        row.outlineColor = Color.FromHex("#F6D3E0"); row.outlineWidth = 4;
-        var vibration = UiBuilder.Toggle(row, "Vibration", isOn: true, size: (640, 110), position: (0, 120), name: "VibrationBtn", fontSize: 60);
+        row.outlineColor = RowEdge; row.outlineWidth = 4;
+        var vibration = UiBuilder.Toggle(row, "VIBRATION", isOn: true, size: (640, 110), position: (0, 120), name: "VibrationBtn", fontSize: 60);
         vibration.onValueChanged.AddListener(_ => popup.VibrationToggle());
         var sound = UiBuilder.Toggle(row, "SOUND", isOn: true, size: (640, 110), position: (0, 0), name: "SoundBtn", fontSize: 60);
         sound.onValueChanged.AddListener(_ => popup.SoundToggle());

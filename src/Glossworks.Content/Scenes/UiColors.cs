@@ -22,6 +22,8 @@ public static class UiColors
     public static readonly Color GoldLight = Color.FromHex("#FFE08A");
     public static readonly Color Cream = Color.FromHex("#FFF7FA");
     public static readonly Color Soft = Color.FromHex("#7A5C6E");
+    /// <summary>The pale pink edge of white rows and cells set on cream panels.</summary>
+    public static readonly Color RowEdge = Color.FromHex("#F6D3E0");
     /// <summary>Buttons that give something (buy, free, use): white reads on it.</summary>
     public static readonly Color Green = Color.FromHex("#1E9457");
     /// <summary>Buttons that pay with diamonds.</summary>

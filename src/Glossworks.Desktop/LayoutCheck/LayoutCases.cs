@@ -13,7 +13,7 @@ public static class LayoutCases
     {
         string[] look =
         {
-            GameScene.Name, ConsentScene.Name, StoreScene.Name, FrameStoreScene.Name,
+            GameScene.Name, ConsentScene.Name, ConsentScene.MoreInfoLookScene, StoreScene.Name, FrameStoreScene.Name,
             GalleryPopups.GallerySceneName, GalleryPopups.GalleryPreviewSceneName, GalleryPopups.GalleryExoticSceneName,
             GalleryPopups.GalleryReplaySceneName, GalleryPopups.GallerySaveSceneName,
             ChestRoomScenes.Closed, ChestRoomScenes.SomeOpen, ChestRoomScenes.PrizeFound, ChestRoomScenes.DiamondPrize,

@@ -131,6 +131,39 @@ public class ConsentScreenTests
     }
 
     [Fact]
+    public void The_card_closes_round_what_it_shows_and_grows_when_the_long_text_opens()
+    {
+        var kit = new Kit();
+        var card = kit.World.Find("Card")!.GetComponent<RectTransform>()!;
+
+        // the lowest shown piece ends just above the card's bottom edge: no empty band, nothing hanging out
+        (Rect card, float gapBelow) Measure()
+        {
+            var r = card.ScreenRect();
+            float lowest = float.MaxValue;
+            foreach (var child in card.transform.Children)
+            {
+                if (!child.sceneObject.activeSelf) continue;
+                var c = child.sceneObject.GetComponent<RectTransform>()!.ScreenRect();
+                Assert.True(c.yMin >= r.yMin && c.yMax <= r.yMax && c.xMin >= r.xMin && c.xMax <= r.xMax, $"{child.sceneObject.name} leaves the card");
+                lowest = MathF.Min(lowest, c.yMin);
+            }
+            return (r, lowest - r.yMin);
+        }
+
+        var shut = Measure();
+        kit.Screen.OnTextClickedEvent("more");
+        kit.Host.Step();
+        var open = Measure();
+
+        var body = kit.Screen.moreInfoText!;
+        Assert.True(body.GetPreferredSize().Y <= body.rectTransform.size.Y + 0.5f, "the long text runs past its box");
+        Assert.True(open.card.height > shut.card.height + 100, $"the card did not grow: {shut.card.height} -> {open.card.height}");
+        var scale = card.ScreenRect().height / card.size.Y;
+        foreach (var gap in new[] { shut.gapBelow, open.gapBelow }) Assert.InRange(gap / scale, 20, 90);
+    }
+
+    [Fact]
     public void A_click_beside_the_links_is_logged_as_minus_one_and_does_nothing_else()
     {
         var kit = new Kit();
