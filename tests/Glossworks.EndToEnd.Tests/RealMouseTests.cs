@@ -17,7 +17,7 @@ public sealed class RealMouseTests : IDisposable
 {
     // the window, and where the toggle and the play button sit in it (fractions of the window)
     private const int W = 360, H = 640;
-    private static readonly (double x, double y) Toggle = (0.5, 700.0 / 960), PlayButton = (0.5, 865.0 / 960), Aside = (0.5, 300.0 / 960);
+    private static readonly (double x, double y) Toggle = (0.5, 663.0 / 960), PlayButton = (0.5, 865.0 / 960), Aside = (0.5, 300.0 / 960);
 
     private readonly string _data = Path.Combine(Path.GetTempPath(), "glossworks-mouse-" + Guid.NewGuid().ToString("N"));
 
