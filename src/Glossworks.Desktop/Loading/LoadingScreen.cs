@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glossworks.Content.Scenes;
 using Glossworks.Desktop.Rendering;
 using Glossworks.Desktop.Ui;
 using Raylib_cs;
@@ -16,9 +17,10 @@ public sealed class LoadingScreen : IDisposable
     private const string Title = "GLOSSWORKS";
     public const string Tagline = "Glossy lips, one swipe at a time";
 
+    // the start screen's backdrop and the shared palette, so that the consent screen follows without a jump
     private static readonly Color Top = new(255, 225, 236, 255), Bottom = new(230, 219, 255, 255);
-    private static readonly Color Pink = new(255, 92, 141, 255), Purple = new(155, 123, 255, 255);
-    private static readonly Color Soft = new(125, 99, 115, 255), Ink = new(74, 43, 63, 255);
+    private static readonly Color Pink = UiRenderer.ToRl(UiColors.Pink), PinkLight = UiRenderer.ToRl(UiColors.PinkLight);
+    private static readonly Color Soft = UiRenderer.ToRl(UiColors.Soft), Ink = UiRenderer.ToRl(UiColors.Ink);
     private static readonly Color BodyDark = new(38, 38, 51, 255), Gold = new(255, 204, 71, 255);
     private static readonly Color TipLight = new(255, 115, 153, 255), TipDark = new(204, 26, 77, 255);
 
@@ -58,13 +60,13 @@ public sealed class LoadingScreen : IDisposable
         }
         var track = new Rectangle(P(220, 1462), new Vector2(640 * k, 36 * k));
         Raylib.DrawRectangleRounded(track, 1f, 16, new Color(255, 255, 255, 190));
-        Raylib.DrawRectangleRoundedLinesEx(track, 1f, 16, Math.Max(1f, 2 * k), new Color(255, 92, 141, 60));
+        Raylib.DrawRectangleRoundedLinesEx(track, 1f, 16, Math.Max(1f, 2 * k), new Color(Pink.R, Pink.G, Pink.B, (byte)60));
         if (_shown > 0.02f)
         {
             // the fill starts as a dot the track's height wide and grows to its full length
             float fill = track.Height + (track.Width - track.Height) * _shown;
             var bar = new Rectangle(track.X, track.Y, fill, track.Height);
-            Raylib.DrawRectangleRounded(bar, 1f, 16, Mix(Pink, Purple, 0.1f + 0.25f * _shown));
+            Raylib.DrawRectangleRounded(bar, 1f, 16, Mix(PinkLight, Pink, 0.3f + 0.7f * _shown));
             var gloss = new Rectangle(bar.X + bar.Height * 0.35f, bar.Y + bar.Height * 0.2f, bar.Width - bar.Height * 0.7f, bar.Height * 0.26f);
             if (gloss.Width > 1) Raylib.DrawRectangleRounded(gloss, 1f, 8, new Color(255, 255, 255, 80));
         }

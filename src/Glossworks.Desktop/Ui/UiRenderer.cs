@@ -160,7 +160,8 @@ public sealed class UiRenderer : IDisposable
         _inShader = false;
     }
 
-    private static RColor ToRl(EColor c) => new(Texture2DByte(c.r), Texture2DByte(c.g), Texture2DByte(c.b), Texture2DByte(c.a));
+    /// <summary>An engine colour as raylib's (bytes, rounded).</summary>
+    internal static RColor ToRl(EColor c) => new(Texture2DByte(c.r), Texture2DByte(c.g), Texture2DByte(c.b), Texture2DByte(c.a));
     private static byte Texture2DByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
     private static Vector4 V4(EColor c) => new(c.r, c.g, c.b, c.a);
 
