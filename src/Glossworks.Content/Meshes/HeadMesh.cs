@@ -358,7 +358,13 @@ public static class HeadMesh
         {
             float phi = phis[(int)MathF.Round(u * nu)];
             return (At(phi, v * 0.45f, 0.07f).p, new Vector2(u, v));
-        }, wrapU: true, color: new Color(0.74f, 0.74f, 0.74f));
+        }, wrapU: true);
+        // in the head's shade: lightest at the hem, darker further in, so behind the jaw it reads as hair and not as a pale strip
+        for (int i = 0; i < inside.VertexCount; i++)
+        {
+            float k = 0.6f - 0.28f * inside.Uvs[i].Y;
+            inside.SetColor(i, new Color(k, k, k));
+        }
         inside.FlipWinding();
         var lining = (mb.Indices.Count / 3, inside.Indices.Count / 3);
         mb.Append(inside);
