@@ -109,8 +109,21 @@ public sealed class LoadingScreen : IDisposable
         DrawCentred(font, text, centre, size, color);
     }
 
+    /// <summary>The text in the caption face's letters (printable ASCII): typographic marks become their plain forms.</summary>
+    public static string Printable(string text) => string.Concat(text.Select(c => c switch
+    {
+        >= ' ' and <= '~' => c.ToString(),
+        '\u2018' or '\u2019' => "'",
+        '\u201C' or '\u201D' => "\"",
+        '\u2013' or '\u2014' => "-",
+        '\u2026' => "...",
+        '\n' or '\t' => " ",
+        _ => "?",
+    }));
+
     private IEnumerable<string> Wrap(string text, float size, float maxWidth)
     {
+        text = Printable(text);
         var line = "";
         foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
