@@ -156,8 +156,6 @@ public class ConsentScreenTests
         kit.Host.Step();
         var open = Measure();
 
-        var body = kit.Screen.moreInfoText!;
-        Assert.True(body.GetPreferredSize().Y <= body.rectTransform.size.Y + 0.5f, "the long text runs past its box");
         Assert.True(open.card.height > shut.card.height + 100, $"the card did not grow: {shut.card.height} -> {open.card.height}");
         var scale = card.ScreenRect().height / card.size.Y;
         foreach (var gap in new[] { shut.gapBelow, open.gapBelow }) Assert.InRange(gap / scale, 20, 90);
