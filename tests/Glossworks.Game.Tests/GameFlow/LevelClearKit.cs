@@ -104,6 +104,13 @@ internal sealed class LevelClearKit : IDisposable
 
     public void Load() => Kit.LoadGame();
 
+    /// <summary>Loads the scene and waits until the home screen takes taps (its touch blocker comes down at 0.9 s).</summary>
+    public void LoadToHome()
+    {
+        Load();
+        Host.Run(1f);
+    }
+
     /// <summary>Starts the level (unless it starts by itself) and finishes each of its stages; returns when the level has reached its result.</summary>
     public void PlayToEnd()
     {

@@ -20,8 +20,7 @@ public class HomeBadgesAndNoticesTests
         k.User.primaryCurrency = diamonds;
         k.User.SelectedSkinToneIndex = tone;
         before?.Invoke(k);
-        k.Load();
-        k.Host.Run(1f);
+        k.LoadToHome();
         return k;
     }
 

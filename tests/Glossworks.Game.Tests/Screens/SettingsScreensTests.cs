@@ -21,8 +21,7 @@ public class SettingsScreensTests
         var k = new LevelClearKit(level);
         k.User.SelectedSkinToneIndex = tone;
         before?.Invoke(k);
-        k.Load();
-        k.Host.Run(1f); // the home screen's touch blocker comes down at 0.9 s
+        k.LoadToHome();
         return k;
     }
 

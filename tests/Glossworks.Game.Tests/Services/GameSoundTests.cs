@@ -157,8 +157,7 @@ public class GameSoundTests
         k.Platform.Preferences.SetInt("SOUND", sound);
         k.Platform.Preferences.SetInt("MUSIC", music);
         var audio = k.Platform.Audio;
-        k.Load();
-        k.Host.Run(1f); // the home screen's touch blocker comes down at 0.9 s
+        k.LoadToHome();
         k.Kit.StartPlay();
         k.Host.Drag(TestLevelKit.Centre, TestLevelKit.Centre + new Vector2(200, 100), frames: 20, release: false);
         bool looped = audio.Sounding.Count > 0;
