@@ -58,6 +58,21 @@ public sealed partial class AutoplayDriver
         _levelEnd = new LevelClearAutoplay(world, seed: 20261223 + levels, offerChance);
         _out = output;
         _pointer = new Vector2(world.Input.screenWidth * 0.5f, world.Input.screenHeight * 0.5f);
+        world.Scenes.sceneLoading += _ => ForgetLeftScene();
+    }
+
+    /// <summary>
+    /// A scene is being left: what the driver kept of it (the level, its screen, the stage being measured) would
+    /// keep the whole left scene alive, photos and paint canvases included, and make a run hold more memory
+    /// than a player's game. Each is found again in the new scene, as it would be once destroyed.
+    /// </summary>
+    private void ForgetLeftScene()
+    {
+        _level = null;
+        _coatStage = null;
+        _screen = null;
+        _boothScreen = null;
+        _levelEnd.ForgetLeftScene();
     }
 
     public int LevelsDone { get; private set; }

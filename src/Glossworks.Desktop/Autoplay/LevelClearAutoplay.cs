@@ -41,6 +41,14 @@ public sealed class LevelClearAutoplay
 
     private float Now => _world.Clock.time;
 
+    /// <summary>A scene is being left: lets go of its screen and buttons (the next screen starts afresh anyway).</summary>
+    public void ForgetLeftScene()
+    {
+        _screen = null;
+        _decided.Clear();
+        _seenAt.Clear();
+    }
+
     /// <summary>The point to tap now, or null to wait.</summary>
     public Vector2? Next(GamePlayUI? screen)
     {

@@ -156,11 +156,17 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
     private void ReleaseLeftScene()
     {
         _sceneChanged = false;
+        _renderer?.ForgetLeftScene();
+        _ui?.ForgetLeftScene();
         GC.Collect();
         GpuMeshes.Sweep();
         _textures?.ReleaseUnused();
         NativeHeap.GiveBackFreed();
+        LeftSceneReleased?.Invoke();
     }
+
+    /// <summary>After a scene change, once what the left scene held is released (under --bench, the level figures' settled reading).</summary>
+    public event Action? LeftSceneReleased;
 
     private long _loadStart;
     private double _loadOutsideMs;

@@ -182,6 +182,17 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i).sceneObject);
     }
 
+    /// <summary>
+    /// After a scene change: drops the last frame's cameras, renderers, lights and draw lists, which belong to
+    /// the scene that was left, so that scene can be collected (the next frame gathers the new one).
+    /// </summary>
+    public void ForgetLeftScene()
+    {
+        _opaque.Clear(); _transparent.Clear();
+        _cameras.Clear(); _cameraOrder.Clear(); _renderers.Clear(); _lights.Clear(); _particles.Clear();
+        _gatheredFrame = -1;
+    }
+
     /// <summary>Renders one camera now: into its target texture, or into the game view.</summary>
     public void RenderCamera(Camera camera)
     {

@@ -65,6 +65,25 @@ public sealed class TextPictureCache : IDisposable
     }
 
     /// <summary>
+    /// Lets go of the pictures of texts that were destroyed (a scene was left): the texts are the keys, and a
+    /// text kept here would keep the whole scene it belonged to from being collected.
+    /// </summary>
+    public void ForgetDestroyed()
+    {
+        List<Text>? gone = null;
+        foreach (var (text, _) in _entries)
+            if (text.IsDestroyed) (gone ??= new()).Add(text);
+        if (gone == null) return;
+        foreach (var t in gone)
+        {
+            var e = _entries[t];
+            Release(e);
+            _pending.Remove(e);
+            _entries.Remove(t);
+        }
+    }
+
+    /// <summary>
     /// The picture of a text with this look, if one is ready; otherwise null, and the text is queued to be
     /// flattened before a later frame once its look has held still long enough.
     /// </summary>

@@ -503,6 +503,16 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Vertex z of a plain textured quad whose picture holds premultiplied colours.</summary>
     private const float PremultipliedCode = 1.25f;
 
+    /// <summary>
+    /// After a scene change: drops what the last frame's drawing still holds of the scene that was left (its
+    /// draw list, the pictures of its texts), so that scene can be collected.
+    /// </summary>
+    public void ForgetLeftScene()
+    {
+        _items.Clear();
+        _textPictures.ForgetDestroyed();
+    }
+
     public void Dispose()
     {
         if (_shaderLoaded) { Raylib.UnloadShader(_shader); _shaderLoaded = false; }

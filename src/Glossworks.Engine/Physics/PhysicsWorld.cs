@@ -243,6 +243,11 @@ public sealed class PhysicsWorld : IWorldSystem
             if (!beforeSet.Contains(p)) Report(p, TriggerEvent.Enter);
         foreach (var p in now)
             if (beforeSet.Contains(p)) Report(p, TriggerEvent.Stay);
+        // the working lists are kept for their capacity only: holding the colliders of this step until the
+        // next would keep a scene that is left before then from being collected
+        live.Clear();
+        before.Clear();
+        beforeSet.Clear();
     }
 
     private static (Collider, Collider) Key(Collider x, Collider y) => x.physicsId <= y.physicsId ? (x, y) : (y, x);

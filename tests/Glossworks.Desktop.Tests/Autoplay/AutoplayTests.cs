@@ -56,6 +56,39 @@ public class AutoplayTests
         Assert.All(first.Concat(second), c => Assert.True(c.upper >= 0.95f && c.lower >= 0.95f, string.Join("\n", lines)));
     }
 
+    /// <summary>
+    /// What a level leaves behind once the next scene is loaded (its level, its screens with their photos and
+    /// paint canvases) must be collectable then: a run that kept it would measure more memory than a player's
+    /// game holds, level after level.
+    /// </summary>
+    [Fact]
+    public void A_level_left_for_the_next_scene_can_be_collected_at_once_while_the_driver_plays_on()
+    {
+        var seen = new List<(WeakReference level, WeakReference screen, string name)>();
+        var heldOn = new List<string>();
+        bool subscribed = false, sceneChanged = false;
+        var (driver, output, _) = Play(4, 1200f, eachFrame: (d, w) =>
+        {
+            if (!subscribed) { w.Scenes.sceneLoaded += _ => sceneChanged = true; subscribed = true; }
+            if (sceneChanged)
+            {
+                sceneChanged = false;
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                heldOn.AddRange(seen.Where(s => s.level.IsAlive || s.screen.IsAlive)
+                    .Select(s => s.name + (s.level.IsAlive ? " (its level)" : "") + (s.screen.IsAlive ? " (its screen)" : "")));
+                seen.Clear();
+            }
+            var level = w.GetSingleton<Glossworks.Game.GameFlow.GameManager>()?.CurrentLevel;
+            if (level != null && !level.IsDestroyed && !seen.Any(s => ReferenceEquals(s.level.Target, level)))
+                seen.Add((new WeakReference(level), new WeakReference(w.FindObjectOfType<Glossworks.Game.Screens.GamePlay.GamePlayUI>()),
+                    "level " + UserDataController.getController(w).userData!.level));
+        });
+        Assert.True(driver.Finished && driver.ExitCode == 0, output + (driver.Failure ?? ""));
+        Assert.True(heldOn.Count == 0, "still alive after the next scene was loaded: " + string.Join(", ", heldOn));
+    }
+
     /// <summary>The "coverage U/L,U/L" part of a level's line.</summary>
     private static (float upper, float lower)[] Coverage(string line)
     {

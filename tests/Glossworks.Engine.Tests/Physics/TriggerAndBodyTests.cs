@@ -147,6 +147,29 @@ public class TriggerTests
         h.Step(Step);
         Assert.Equal(new[] { "probe:enter:tip", "tip:enter:probe", "tool:enter:probe" }, j);
     }
+
+    /// <summary>Made here so no reference to the object stays on the test's stack.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference StepWithABoxThenDestroyIt(HeadlessHost h)
+    {
+        var box = h.World.CreateObject("box").AddComponent<BoxCollider>();
+        box.transform.position = new Vector3(5, 0, 0);   // far from the probe: no contact to report later
+        h.Step(Step);
+        h.World.DestroyImmediate(box.sceneObject);
+        return new WeakReference(box.sceneObject);
+    }
+
+    [Fact]
+    public void A_destroyed_object_is_not_kept_alive_by_the_last_step_until_the_next_one()
+    {
+        // a scene left between two physics steps is collected at once (the host collects right after a scene change)
+        var (h, _, _, _) = Setup();
+        var box = StepWithABoxThenDestroyIt(h);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(box.IsAlive);
+    }
 }
 
 public class RigidbodyTests
