@@ -137,6 +137,7 @@ public static class Program
                     var (textures, bytes) = host.Textures.Held();
                     return [new("gpu_pictures", textures), new("gpu_picture_mb", bytes / (1024.0 * 1024.0)), new("gpu_meshes", GpuMeshes.HeldCount)];
                 });
+                host.LeftSceneReleased += levelFigures.SceneReleased;
                 host.SceneLoadMeasured += (name, ms) => levelFigures.SceneLoaded(name, ms, GameScene.Name);
                 autoplay.LevelReported += _ => levelFigures.LevelDone(autoplay.LevelsDone + 1); // raised as the level ends, before it is counted
             }

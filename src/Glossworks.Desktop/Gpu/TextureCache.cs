@@ -25,12 +25,26 @@ public sealed class TextureCache : IDisposable
     private sealed class GpuTarget
     {
         public RenderTexture2D target;
-        /// <summary>A larger twin the camera draws into before it is filtered down into <see cref="target"/>.</summary>
-        public RenderTexture2D big;
+        /// <summary>How many times larger cameras drew before the picture was filtered down into <see cref="target"/> (0: never).</summary>
         public int bigScale;
     }
 
     private readonly List<(WeakReference<EngineTexture> owner, object entry)> _entries = new();
+
+    /// <summary>
+    /// The larger targets cameras draw into, one per size: a camera's picture is filtered down into its render
+    /// texture's own target as soon as it is drawn, so every render texture of one size can share one.
+    /// </summary>
+    private readonly Dictionary<(int w, int h), RenderTexture2D> _bigTargets = new();
+
+    /// <summary>
+    /// Targets of collected render textures, newest last, for the next render texture of their size: the
+    /// level-clear photo, the photo booth's live view and the prize pictures are made anew for every level.
+    /// </summary>
+    private readonly List<GpuTarget> _spareTargets = new();
+
+    /// <summary>Spare targets kept at most (the oldest go first).</summary>
+    public const int SpareTargetLimit = 4;
     private byte[] _scratch = Array.Empty<byte>();
 
     /// <summary>Texture uploads done (for benchmarks and logs).</summary>
@@ -112,23 +126,43 @@ public sealed class TextureCache : IDisposable
     public RenderTexture2D GetTarget(EngineRenderTexture src)
     {
         if (src.GpuHandle is GpuTarget t) return t.target;
-        t = new GpuTarget { target = LoadTarget(src.width, src.height) };
+        t = TakeSpare(src.width, src.height) ?? new GpuTarget { target = LoadTarget(src.width, src.height) };
         Raylib.SetTextureFilter(t.target.Texture, TextureFilter.Bilinear);
         src.GpuHandle = t;
         _entries.Add((new WeakReference<EngineTexture>(src), t));
         return t.target;
     }
 
-    /// <summary>A target <paramref name="scale"/> times the size of a render texture's, made with it and released with it.</summary>
+    /// <summary>A spare target of this size, cleared to transparent black like a new one; null when none is kept.</summary>
+    private GpuTarget? TakeSpare(int width, int height)
+    {
+        for (int i = _spareTargets.Count - 1; i >= 0; i--)
+        {
+            var t = _spareTargets[i];
+            if (t.target.Texture.Width != width || t.target.Texture.Height != height) continue;
+            _spareTargets.RemoveAt(i);
+            Rendering.Gl.ClearFramebuffer(t.target.Id);
+            return t;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A target <paramref name="scale"/> times the size of a render texture's, for a camera to draw into before
+    /// its picture is filtered down. Render textures of one size share it: filter each picture down before the
+    /// next camera draws into it.
+    /// </summary>
     public RenderTexture2D GetSupersampleTarget(EngineRenderTexture src, int scale)
     {
         GetTarget(src);
-        var t = (GpuTarget)src.GpuHandle!;
-        if (t.bigScale == scale) return t.big;
-        if (t.bigScale != 0) Raylib.UnloadRenderTexture(t.big);
-        t.big = LoadTarget(src.width * scale, src.height * scale);
-        t.bigScale = scale;
-        return t.big;
+        ((GpuTarget)src.GpuHandle!).bigScale = scale;
+        var size = (src.width * scale, src.height * scale);
+        if (!_bigTargets.TryGetValue(size, out var big))
+        {
+            big = LoadTarget(size.Item1, size.Item2);
+            _bigTargets[size] = big;
+        }
+        return big;
     }
 
     /// <summary>Whether a render texture already has a GPU target (it has been rendered into or shown).</summary>
@@ -143,46 +177,80 @@ public sealed class TextureCache : IDisposable
         src.GpuHandle = null;
         _entries.RemoveAll(e => ReferenceEquals(e.entry, entry));
         if (src is EngineTexture2D t2) t2.MarkAllDirty();
+        ReleaseUnusedBigTargets();
     }
 
-    /// <summary>GPU pictures and render targets held now, and their bytes (for benchmarks: growth from level to level shows here).</summary>
+    /// <summary>
+    /// GPU pictures and render targets held now (the shared larger targets and the spare ones included), and
+    /// their bytes (for benchmarks: growth from level to level shows here).
+    /// </summary>
     public (int count, long bytes) Held()
     {
         long bytes = 0;
         foreach (var (_, entry) in _entries)
         {
             if (entry is GpuTexture g) bytes += (long)g.texture.Width * g.texture.Height * 4;
-            else if (entry is GpuTarget t)
-            {
-                bytes += (long)t.target.Texture.Width * t.target.Texture.Height * 8; // colour and depth
-                if (t.bigScale != 0) bytes += (long)t.big.Texture.Width * t.big.Texture.Height * 8;
-            }
+            else if (entry is GpuTarget t) bytes += TargetBytes(t.target);
         }
-        return (_entries.Count, bytes);
+        foreach (var t in _spareTargets) bytes += TargetBytes(t.target);
+        foreach (var big in _bigTargets.Values) bytes += TargetBytes(big);
+        return (_entries.Count + _spareTargets.Count + _bigTargets.Count, bytes);
     }
 
-    /// <summary>Releases GPU copies whose engine textures no longer exist.</summary>
+    /// <summary>Render targets held: those of live render textures, the spare ones and the shared larger ones.</summary>
+    public (int inUse, int spare, int big) TargetsHeld() =>
+        (_entries.Count(e => e.entry is GpuTarget), _spareTargets.Count, _bigTargets.Count);
+
+    private static long TargetBytes(RenderTexture2D t) => (long)t.Texture.Width * t.Texture.Height * 8; // colour and depth
+
+    /// <summary>
+    /// Releases GPU copies whose engine textures no longer exist. Their render targets are kept as spares (up
+    /// to <see cref="SpareTargetLimit"/>, the oldest go first); a larger target goes once no render texture
+    /// that drew into it is left, spare ones included.
+    /// </summary>
     public int ReleaseUnused()
     {
         int n = 0;
         for (int i = _entries.Count - 1; i >= 0; i--)
         {
             if (_entries[i].owner.TryGetTarget(out _)) continue;
-            Unload(_entries[i].entry);
+            if (_entries[i].entry is GpuTarget t) _spareTargets.Add(t);
+            else Unload(_entries[i].entry);
             _entries.RemoveAt(i);
             n++;
         }
+        while (_spareTargets.Count > SpareTargetLimit)
+        {
+            Unload(_spareTargets[0]);
+            _spareTargets.RemoveAt(0);
+        }
+        ReleaseUnusedBigTargets();
         return n;
+    }
+
+    private void ReleaseUnusedBigTargets()
+    {
+        if (_bigTargets.Count == 0) return;
+        var needed = new HashSet<(int, int)>();
+        foreach (var (_, entry) in _entries)
+            if (entry is GpuTarget t) NeedBig(needed, t);
+        foreach (var t in _spareTargets) NeedBig(needed, t);
+        foreach (var size in _bigTargets.Keys.Where(k => !needed.Contains(k)).ToList())
+        {
+            Raylib.UnloadRenderTexture(_bigTargets[size]);
+            _bigTargets.Remove(size);
+        }
+    }
+
+    private static void NeedBig(HashSet<(int, int)> needed, GpuTarget t)
+    {
+        if (t.bigScale != 0) needed.Add((t.target.Texture.Width * t.bigScale, t.target.Texture.Height * t.bigScale));
     }
 
     private static void Unload(object entry)
     {
         if (entry is GpuTexture g) Raylib.UnloadTexture(g.texture);
-        else if (entry is GpuTarget t)
-        {
-            Raylib.UnloadRenderTexture(t.target);
-            if (t.bigScale != 0) Raylib.UnloadRenderTexture(t.big);
-        }
+        else if (entry is GpuTarget t) Raylib.UnloadRenderTexture(t.target);
     }
 
     public void Dispose()
@@ -193,5 +261,9 @@ public sealed class TextureCache : IDisposable
             if (owner.TryGetTarget(out var tex)) tex.GpuHandle = null;
         }
         _entries.Clear();
+        foreach (var t in _spareTargets) Unload(t);
+        _spareTargets.Clear();
+        foreach (var big in _bigTargets.Values) Raylib.UnloadRenderTexture(big);
+        _bigTargets.Clear();
     }
 }

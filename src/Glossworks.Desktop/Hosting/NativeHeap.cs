@@ -22,6 +22,30 @@ internal static partial class NativeHeap
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
 
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MallInfo2
+    {
+        public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost;
+    }
+
+    [LibraryImport("libc", EntryPoint = "mallinfo2")]
+    private static partial MallInfo2 MallInfo();
+
+    /// <summary>
+    /// The heap's figures in bytes: blocks in use (small and mapped apart), and freed space it still holds;
+    /// null where there is no glibc.
+    /// </summary>
+    public static (long inUse, long heldFree)? Figures()
+    {
+        if (_unavailable) return null;
+        try
+        {
+            var m = MallInfo();
+            return ((long)(m.uordblks + m.hblkhd), (long)m.fordblks);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
     /// <summary>Call once, first thing at start-up.</summary>
     public static void KeepBigBlocksApart() => Call(() => MallOpt(M_MMAP_THRESHOLD, BigBlock));
 

@@ -14,6 +14,9 @@ internal static partial class Gl
     [LibraryImport(Lib, EntryPoint = "glClear")]
     private static partial void glClear(uint mask);
 
+    [LibraryImport(Lib, EntryPoint = "glClearColor")]
+    private static partial void glClearColor(float r, float g, float b, float a);
+
     [LibraryImport(Lib, EntryPoint = "glFinish")]
     private static partial void glFinish();
 
@@ -89,6 +92,24 @@ internal static partial class Gl
         if (_broken) return false;
         try { glClear(DepthBufferBit); return true; }
         catch (Exception e) when (Missing(e)) { return false; }
+    }
+
+    /// <summary>
+    /// Clears a framebuffer's colour to transparent black and its depth, and binds again the one drawing went
+    /// to (the clear colour is left at transparent black: every draw sets its own).
+    /// </summary>
+    public static void ClearFramebuffer(uint id)
+    {
+        if (_broken) return;
+        try
+        {
+            uint bound = BoundFramebuffer();
+            glBindFramebuffer(Framebuffer, id);
+            glClearColor(0f, 0f, 0f, 0f);
+            glClear(ColorBufferBit | DepthBufferBit);
+            glBindFramebuffer(Framebuffer, bound);
+        }
+        catch (Exception e) when (Missing(e)) { }
     }
 
     /// <summary>Waits until the GPU has finished every queued command (for frame-time measurements).</summary>
