@@ -91,7 +91,7 @@ public class PearlsContentTests
         var level = w.Instantiate(LevelAssembly.Level(w, Lib.Level(path), Lib.Head)).GetComponent<Level>()!;
         var p = level.PearcingLevel!;
         var rings = new[] { p.PearceRingLeft!, p.PearceRingCentre!, p.PearceRingRight! };
-        Assert.All(rings, r => Assert.Same(p.transform, r.parent));
+        Assert.All(rings, r => Assert.Same(p.transform, r.parent!.parent)); // each in its own mount
         Assert.True(rings[0].position.X < rings[1].position.X && rings[1].position.X < rings[2].position.X);
         float lowerBorder = LipGeometry.Point(LipSide.Lower, 0f, 1f).Y;
         Assert.All(rings, r => Assert.InRange(r.position.Y, lowerBorder - 0.2f, 0f));
@@ -159,31 +159,36 @@ public class PearlsContentTests
     [InlineData(PearcingPosition.RightBottom)]
     public void The_round_ring_goes_into_the_lower_lip_through_dimples_that_show_with_it(PearcingPosition at)
     {
-        var centre = LevelProps.RingPosition(at);
-        var punctures = LevelProps.RingPunctures(centre);
-        // the hoop goes in and comes out again: an even number of crossings, at least one pair
-        Assert.True(punctures.Count >= 2 && punctures.Count % 2 == 0, $"{punctures.Count} crossings");
-        var lower = new HeadlessHost().World.CreateObject("Lower");
-        var lip = (MeshCollider)lower.AddComponent(new MeshCollider { sharedMesh = Lib.Head.LowerLip });
-        foreach (var (point, normal) in punctures)
-        {
-            Assert.True(Vector3.Distance(lip.ClosestPoint(point), point) < 0.02f, $"puncture {point} is off the lip");
-            Assert.True(normal.Z < 0f, "a puncture faces the viewer");
-            Assert.InRange(Vector3.Distance(point, centre), LevelProps.RingRadius - 0.005f, LevelProps.RingRadius + 0.005f);
-        }
-
         var path = Lib.LevelPaths.OrderBy(p => p, StringComparer.Ordinal).First(p => Lib.Level(p).piercing?.type == PearcingType.Round);
         var host = new HeadlessHost();
         var w = host.World;
         var level = w.Instantiate(LevelAssembly.Level(w, Lib.Level(path), Lib.Head)).GetComponent<Level>()!;
         var stage = level.PearcingLevel!;
         stage.sceneObject.SetActive(true);
-        var ring = at switch { PearcingPosition.LeftBottom => stage.PearceRingLeft!, PearcingPosition.RightBottom => stage.PearceRingRight!, _ => stage.PearceRingCentre! };
+        var ring = stage.RingFor(at)!;
+        // turned through, as the stage leaves it for the photo: seen from the front the hoop is open, not edge on
+        ring.localRotation = Mathx.Euler(PearcingGamePlay.AngleFor(1f), 0f, 0f);
+        var axis = ring.TransformDirection(Vector3.UnitX);
+        Assert.True(MathF.Abs(axis.Z) > 0.5f, $"the hoop turns about {axis}: edge on from the front");
+
         var holes = stage.transform.Find(ring.sceneObject.name + "Punctures")!.sceneObject;
         Assert.False(holes.activeSelf);
         ring.sceneObject.SetActive(true);
         Assert.True(holes.activeSelf);
-        Assert.Equal(punctures.Count, holes.transform.childCount);
+        // the hoop goes in and comes out again: an even number of crossings, at least one pair
+        int count = holes.transform.childCount;
+        Assert.True(count >= 2 && count % 2 == 0, $"{count} crossings");
+        var lip = (MeshCollider)w.CreateObject("Lower").AddComponent(new MeshCollider { sharedMesh = Lib.Head.LowerLip });
+        for (int i = 0; i < count; i++)
+        {
+            var point = holes.transform.GetChild(i).position;
+            Assert.True(Vector3.Distance(lip.ClosestPoint(point), point) < 0.02f, $"puncture {point} is off the lip");
+            Assert.True(holes.transform.GetChild(i).TransformDirection(-Vector3.UnitZ).Z < 0f, "a puncture faces the viewer");
+            // on the wire of the hoop as it sits in its mount
+            var off = point - ring.position;
+            Assert.InRange(off.Length(), LevelProps.RingRadius - 0.01f, LevelProps.RingRadius + 0.01f);
+            Assert.InRange(Vector3.Dot(off, axis), -0.01f, 0.01f);
+        }
         ring.sceneObject.SetActive(false);
         Assert.False(holes.activeSelf);
     }

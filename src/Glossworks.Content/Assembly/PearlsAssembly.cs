@@ -116,8 +116,11 @@ public static class PearlsAssembly
         var hole = Materials.Make(ShaderKind.Lit, "RingPuncture", new Color(0.36f, 0.1f, 0.13f), 0.3f);
         Transform Ring(string name, PearcingPosition at)
         {
-            var o = w.CreateTemplate(name, piercing.transform);
-            o.transform.localPosition = LevelProps.RingPosition(at);
+            // the stage turns the ring about its own x axis inside this mount, which sets how the hoop faces the viewer
+            var mount = w.CreateTemplate(name + "Mount", piercing.transform);
+            mount.transform.localPosition = LevelProps.RingPosition(at);
+            mount.transform.localRotation = LevelProps.RingMount;
+            var o = w.CreateTemplate(name, mount.transform);
             o.AddComponent(new MeshFilter { mesh = ContentLibrary.Shared.Ring(design.type) });
             o.AddComponent(new MeshRenderer { sharedMaterials = new[] { metal } });
             if (design.type == PearcingType.Round)
@@ -125,7 +128,7 @@ public static class PearlsAssembly
                 // the dimples where the wire goes into the lip stay put while the hoop turns, so they are not
                 // the ring's children; they show and hide with it
                 var holes = w.CreateTemplate(name + "Punctures", piercing.transform);
-                foreach (var (point, normal) in LevelProps.RingPunctures(o.transform.localPosition))
+                foreach (var (point, normal) in LevelProps.RingPunctures(mount.transform.localPosition, LevelProps.RingMount))
                 {
                     var d = w.CreateTemplate("Puncture", holes.transform);
                     d.transform.localPosition = point - normal * 0.004f;

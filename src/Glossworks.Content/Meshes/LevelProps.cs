@@ -202,6 +202,13 @@ public static class LevelProps
     public const float RingRadius = 0.13f, RingWire = 0.016f;
 
     /// <summary>
+    /// How each ring sits in its mount: its turning plane swung 45° about the vertical from straight across the
+    /// face, so the hoop reads as a ring in the front view (photo, level clear) and faces the close-up camera,
+    /// which looks from the front left, while it turns about its own x axis.
+    /// </summary>
+    public static readonly Quaternion RingMount = Mathx.Euler(0f, -45f, 0f);
+
+    /// <summary>
     /// A piercing ring in the plane x = 0 (it turns through the lip about its own x axis). Round: an open hoop
     /// whose gap sits at the top (inside the lip when the ring has turned through), the wire's ends rounded off,
     /// with a bead at the bottom; Line: a bar with a ball at each end.
@@ -246,11 +253,11 @@ public static class LevelProps
     }
 
     /// <summary>
-    /// Where a ring's hoop (centred at <paramref name="centre"/>, in the plane x = centre.x) passes through the
+    /// Where a ring's hoop (centred at <paramref name="centre"/>, in its mount's plane x = 0) passes through the
     /// front of the lower lip: the points where the wire goes in or comes out, with the lip's outward normal
     /// there. The hoop only turns in its own plane, so these stay put while the ring turns.
     /// </summary>
-    public static IReadOnlyList<(Vector3 point, Vector3 normal)> RingPunctures(Vector3 centre, float radius = RingRadius)
+    public static IReadOnlyList<(Vector3 point, Vector3 normal)> RingPunctures(Vector3 centre, Quaternion mount, float radius = RingRadius)
     {
         const int n = 720;
         var found = new List<(Vector3, Vector3)>();
@@ -259,7 +266,7 @@ public static class LevelProps
         for (int i = 0; i <= n; i++)
         {
             float a = MathF.Tau * i / n;
-            var p = centre + new Vector3(0f, radius * MathF.Sin(a), -radius * MathF.Cos(a));
+            var p = centre + Vector3.Transform(new Vector3(0f, radius * MathF.Sin(a), -radius * MathF.Cos(a)), mount);
             bool inside = InsideLowerLip(p);
             if (prev.HasValue && inside != prev.Value)
             {

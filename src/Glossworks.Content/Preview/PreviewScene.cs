@@ -193,7 +193,7 @@ public static class PreviewScene
         }
         if (design.piercing != null)
             Add(w, "Ring", lib.Ring(design.piercing.type), Mat(ShaderKind.Glossy, design.piercing.color, 0.9f), LevelProps.RingPosition(design.piercing.position),
-                Shapes.Euler(new Vector3(0, 55f, 0)));
+                LevelProps.RingMount);
     }
 
     private static void Model(World w, ContentModel m, Vector3 at, Quaternion rot, bool showInactive = false)

@@ -7,8 +7,9 @@ namespace Glossworks.Game.LevelPlay;
 /// <summary>
 /// The level's piercing stage, played after the painting stages: a ring appears at one of three
 /// places on the lower lip, the close-up camera looks at it, and finger travel (the tool's swipe
-/// progress, 5000 pixels for the whole turn) turns it from 180° to 360° about its x axis. The turn's
-/// end finishes the stage once.
+/// progress, 5000 pixels for the whole turn) turns it from 180° to 360° about its x axis. The angles are
+/// the ring's own within its parent (its mount on the lip, which the level content may turn so that the
+/// hoop faces the viewer). The turn's end finishes the stage once.
 /// </summary>
 public sealed class PearcingGamePlay : Component
 {
@@ -76,7 +77,7 @@ public sealed class PearcingGamePlay : Component
     {
         if (levelCleared || brushController == null) return;
         float progress = brushController.SwipePercentage;
-        if (PearceRing != null) PearceRing.rotation = Mathx.Euler(new Vector3(AngleFor(progress), 0f, 0f));
+        if (PearceRing != null) PearceRing.localRotation = Mathx.Euler(new Vector3(AngleFor(progress), 0f, 0f));
         if (progress >= 1f)
         {
             levelCleared = true;
