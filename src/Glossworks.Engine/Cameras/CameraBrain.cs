@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Glossworks.Engine.Cameras;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Glossworks.Engine.Cameras;
 /// <see cref="VirtualCamera"/> with the highest priority says; when that choice changes it blends
 /// position, rotation and lens from where the camera was to the new one over <see cref="defaultBlend"/>
 /// seconds with an ease in-out curve (a blend that is interrupted starts again from the current pose).
+/// Between two cameras that each look at a point, the blended camera looks at the blended point.
 /// </summary>
 public sealed class CameraBrain : Component
 {
@@ -71,11 +74,27 @@ public sealed class CameraBrain : Component
     /// <summary>Smooth ease in-out (cubic): 0 → 0, 0.5 → 0.5, 1 → 1 with zero slope at both ends.</summary>
     public static float EaseInOut(float t) => t < 0.5f ? 4f * t * t * t : 1f - MathF.Pow(-2f * t + 2f, 3f) / 2f;
 
-    private CameraPose CurrentPose() => new(transform.position, transform.rotation,
-        _camera?.fieldOfView ?? 60f, _camera?.orthographicSize ?? 5f);
+    /// <summary>
+    /// Where the camera is now, with the point it was last put to look at when it still looks there (nothing else
+    /// has turned it), so a blend from here keeps that point in view.
+    /// </summary>
+    private CameraPose CurrentPose()
+    {
+        var rotation = transform.rotation;
+        Vector3? aim = null;
+        if (_lastAim is Vector3 at)
+        {
+            var dir = at - transform.position;
+            if (dir.LengthSquared() > 1e-10f && MathF.Abs(Quaternion.Dot(rotation, Mathx.LookRotation(dir, Vector3.UnitY))) > 0.9999f) aim = at;
+        }
+        return new(transform.position, rotation, _camera?.fieldOfView ?? 60f, _camera?.orthographicSize ?? 5f, aim);
+    }
+
+    private Vector3? _lastAim;
 
     private void Apply(CameraPose p)
     {
+        _lastAim = p.aim;
         transform.position = p.position;
         transform.rotation = p.rotation;
         if (_camera != null)

@@ -57,22 +57,39 @@ public sealed class VirtualCamera : Component
             transform.position = pos;
         }
         var rot = transform.rotation;
+        Vector3? aim = null;
         if (LookAt != null && !LookAt.IsDestroyed)
         {
-            var dir = LookAt.position + lookAtOffset - pos;
-            if (dir.LengthSquared() > 1e-10f) rot = Mathx.LookRotation(dir, Vector3.UnitY);
+            var at = LookAt.position + lookAtOffset;
+            var dir = at - pos;
+            if (dir.LengthSquared() > 1e-10f) { rot = Mathx.LookRotation(dir, Vector3.UnitY); aim = at; }
             transform.rotation = rot;
         }
-        return new CameraPose(pos, rot, fieldOfView, orthographicSize);
+        return new CameraPose(pos, rot, fieldOfView, orthographicSize, aim);
     }
 }
 
-/// <summary>A camera position, rotation and lens.</summary>
-public readonly record struct CameraPose(Vector3 position, Quaternion rotation, float fieldOfView, float orthographicSize)
+/// <summary>A camera position, rotation and lens; <see cref="aim"/> is the point it looks at, when it looks at one.</summary>
+public readonly record struct CameraPose(Vector3 position, Quaternion rotation, float fieldOfView, float orthographicSize, Vector3? aim = null)
 {
-    public static CameraPose Lerp(CameraPose a, CameraPose b, float t) => new(
-        Vector3.Lerp(a.position, b.position, t),
-        Quaternion.Slerp(a.rotation, b.rotation, t),
-        a.fieldOfView + (b.fieldOfView - a.fieldOfView) * t,
-        a.orthographicSize + (b.orthographicSize - a.orthographicSize) * t);
+    /// <summary>
+    /// The pose a fraction <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/>. When both
+    /// look at a point, the camera looks at the point between them all the way, so what it looks at stays in the
+    /// middle of the view; turning and moving it apart would swing the view off the subject halfway.
+    /// </summary>
+    public static CameraPose Lerp(CameraPose a, CameraPose b, float t)
+    {
+        var position = Vector3.Lerp(a.position, b.position, t);
+        var rotation = Quaternion.Slerp(a.rotation, b.rotation, t);
+        Vector3? aim = null;
+        if (a.aim is Vector3 from && b.aim is Vector3 to)
+        {
+            var at = Vector3.Lerp(from, to, t);
+            var dir = at - position;
+            if (dir.LengthSquared() > 1e-10f) { rotation = Mathx.LookRotation(dir, Vector3.UnitY); aim = at; }
+        }
+        return new CameraPose(position, rotation,
+            a.fieldOfView + (b.fieldOfView - a.fieldOfView) * t,
+            a.orthographicSize + (b.orthographicSize - a.orthographicSize) * t, aim);
+    }
 }

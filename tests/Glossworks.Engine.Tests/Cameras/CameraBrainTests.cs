@@ -96,6 +96,39 @@ public class CameraBrainTests
         _ = a; _ = b;
     }
 
+    [Fact]
+    public void A_blend_between_two_cameras_that_look_at_a_point_keeps_that_point_in_the_middle_of_the_view()
+    {
+        // a close-up from the front left of the subject, then a camera far back in front of it
+        var r = new Rig(blend: 0.5f);
+        r.Host.FrameSeconds = 0.05f;
+        var subject = r.Host.World.CreateObject("Subject");
+        subject.transform.position = new Vector3(0.4f, -0.5f, 0f);
+        var near = r.Virtual("Near", 2, Vector3.Zero);
+        near.Follow = near.LookAt = subject.transform;
+        near.followOffset = new Vector3(-1.7f, 0.4f, -2.3f);
+        var far = r.Virtual("Far", 1, new Vector3(0, 2, -15));
+        far.LookAt = subject.transform;
+        far.lookAtOffset = new Vector3(0, 0.6f, 0);
+        r.Host.Step();
+        Assert.Same(near, r.Brain.ActiveVirtualCamera);
+
+        near.sceneObject.SetActive(false);
+        for (int i = 0; i < 10; i++)
+        {
+            r.Host.Step();
+            var cam = r.Camera.transform;
+            // the point it looks at lies between the two cameras' points, straight ahead
+            var toAim = Vector3.Normalize(subject.transform.position + new Vector3(0, 0.6f, 0) * Aimed(cam.position) - cam.position);
+            Assert.True(Vector3.Dot(cam.forward, toAim) > 0.9995f, $"step {i}: looks along {cam.forward}, the subject is along {toAim}");
+        }
+        Assert.False(r.Brain.IsBlending);
+
+        // how far the aim has moved from the subject to the point above it, read from how far the camera has come
+        float Aimed(Vector3 at) => Math.Clamp((at - (subject.transform.position + near.followOffset)).Length()
+            / (far.transform.position - (subject.transform.position + near.followOffset)).Length(), 0f, 1f);
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.25f, 0.0625f)]
