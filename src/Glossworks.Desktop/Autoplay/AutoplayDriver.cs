@@ -237,10 +237,18 @@ public sealed partial class AutoplayDriver
     private void Stalled(GameManager? manager)
     {
         if (Finished || Now - _lastProgress < StallSeconds || _world.Clock.frameCount - _lastProgressFrame < StallFrames) return;
-        string where = _level == null ? "no level loaded" : $"level {_levelNumber} in state {_level.currentWorkState}";
+        string where = _level == null ? "no level loaded" : $"level {_levelNumber} in state {_level.currentWorkState}{ShowingOnTop()}";
         Failure = $"autoplay: no progress for {StallSeconds:0} s of game time ({where})";
         ExitCode = 2;
         Finished = true;
+    }
+
+    /// <summary>What covers the level when it stalls (a level that never started keeps its first state): the top popup or the home screen.</summary>
+    private string ShowingOnTop()
+    {
+        var top = Glossworks.Game.Screens.Settings.PopupBackStack.Of(_world).Top;
+        if (top != null && top.sceneObject.activeInHierarchy) return $", popup {top.sceneObject.name} open";
+        return Screen?.HomeUI is { } home && home.sceneObject.activeInHierarchy ? ", home screen showing" : "";
     }
 
     private static string DesignOf(string path)
@@ -273,7 +281,7 @@ public sealed partial class AutoplayDriver
     private void Plan()
     {
         _lettingGo = false;
-        if (PlanMysteryStore() || PlanChestRoom() || PlanInPhotoBooth() || PlanStartScreens() || PlanOpenPhotoBooth()) return;
+        if (PlanMysteryStore() || PlanChestRoom() || PlanInPhotoBooth() || PlanStartScreens() || PlanDailyChallenge() || PlanOpenPhotoBooth()) return;
         var screen = Screen;
         var level = _level;
         if (screen == null || level == null || _reported)

@@ -122,6 +122,25 @@ public class AutoplayTests
     }
 
     [Fact]
+    public void A_daily_challenge_that_falls_due_is_played_through_its_start_screen_and_chest_before_the_regular_level()
+    {
+        // a long run passes the half hour after which a new record's first challenge opens: the game reloads on
+        // the challenge's start screen, which covers the home screen's play button
+        var (driver, output, world) = Play(4, 2000f, frameSeconds: 8f / 60f, offerChance: 0.0, setUp: u =>
+        {
+            u.level = 26;
+            u.NextDailyBonusTime = new DateTime(2000, 1, 1);
+        });
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(driver.ExitCode == 0 && lines.Length == 4, output + (driver.Failure ?? ""));
+        var u = UserDataController.getController(world).userData!;
+        Assert.Equal(1, u.dailyBonusLastPlayedDay);   // the three challenge levels were played and the chest passed
+        Assert.Equal(0, u.dailyBonusCompletedLevels);
+        Assert.StartsWith("autoplay: level 26 design 10 states ", lines[3]);
+        Assert.Equal(27, u.level);
+    }
+
+    [Fact]
     public void Long_frames_of_a_faster_game_clock_still_finish_the_levels()
     {
         // as with --time-scale 4 on a slow renderer: a fifth of a game second per frame, ten physics steps each
