@@ -423,7 +423,7 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
         bool focused = Raylib.IsWindowFocused();
         if (focused != _focused) { _focused = focused; events.RaiseFocusChanged(focused); }
         bool minimized = Raylib.IsWindowMinimized();
-        if (minimized != _minimized) { _minimized = minimized; World.SetApplicationPause(minimized); }
+        if (minimized != _minimized) { _minimized = minimized; events.RaisePauseChanged(minimized); }
     }
 
     /// <summary>The last frame as the window shows it: the game view inside its letterbox, top row first.</summary>

@@ -20,56 +20,79 @@ public abstract class AudioPlayer : IAudio
     public bool SoundOn
     {
         get => _soundOn;
-        set
-        {
-            if (_soundOn == value) return;
-            _soundOn = value;
-            foreach (var (cue, l) in _loops)
-                if (value) LoopSet(cue, l.Volume, l.Pitch);
-                else LoopStopped(cue);
-        }
+        set => Switch(value, _musicOn, _away);
     }
 
     public bool MusicOn
     {
         get => _musicOn;
-        set
-        {
-            if (_musicOn == value) return;
-            _musicOn = value;
-            if (_track != null) MusicChanged(value ? _track : null);
-        }
+        set => Switch(_soundOn, value, _away);
+    }
+
+    /// <summary>
+    /// The window is in the background (unfocused or minimised): nothing sounds, the music holds its place and
+    /// the held loops are silent; all of it comes back as it was when the window does. The switches are kept.
+    /// </summary>
+    public bool Away
+    {
+        get => _away;
+        set => Switch(_soundOn, _musicOn, value);
+    }
+
+    private bool _away;
+    private bool Sounds => _soundOn && !_away;
+    private bool Music => _musicOn && !_away;
+
+    private void Switch(bool soundOn, bool musicOn, bool away)
+    {
+        bool sounds = Sounds, music = Music;
+        _soundOn = soundOn; _musicOn = musicOn; _away = away;
+        if (sounds != Sounds)
+            foreach (var (cue, l) in _loops)
+                if (Sounds) LoopSet(cue, l.Volume, l.Pitch);
+                else LoopStopped(cue);
+        if (music != Music && _track != null) MusicChanged(Music ? _track : null);
     }
 
     public void Play(string cue, float volume = 1f, float pitch = 1f)
     {
-        if (_soundOn && volume > 0f) PlayCue(cue, Math.Clamp(volume, 0f, 1f), ClampPitch(pitch));
+        if (Sounds && volume > 0f) PlayCue(cue, Math.Clamp(volume, 0f, 1f), ClampPitch(pitch));
     }
 
     public void StartLoop(string cue, float volume = 1f, float pitch = 1f)
     {
         var l = (Math.Clamp(volume, 0f, 1f), ClampPitch(pitch));
         _loops[cue] = l;
-        if (_soundOn) LoopSet(cue, l.Item1, l.Item2);
+        if (Sounds) LoopSet(cue, l.Item1, l.Item2);
     }
 
     public void StopLoop(string cue)
     {
-        if (_loops.Remove(cue) && _soundOn) LoopStopped(cue);
+        if (_loops.Remove(cue) && Sounds) LoopStopped(cue);
     }
 
     public void PlayMusic(string track)
     {
         if (_track == track) return;
         _track = track;
-        if (_musicOn) MusicChanged(track);
+        if (Music) MusicChanged(track);
     }
 
     public void StopMusic()
     {
         if (_track == null) return;
         _track = null;
-        if (_musicOn) MusicChanged(null);
+        if (Music) MusicChanged(null);
+    }
+
+    /// <summary>Keeps <see cref="Away"/> in step with <paramref name="world"/>'s window: its focus and whether it is minimised.</summary>
+    public void FollowWindow(World world)
+    {
+        var events = AppEvents.Of(world);
+        void Update(bool _) => Away = !events.HasFocus || events.IsPaused;
+        events.FocusChanged += Update;
+        events.PauseChanged += Update;
+        Update(false);
     }
 
     private static float ClampPitch(float p) => float.IsFinite(p) ? Math.Clamp(p, 0.25f, 4f) : 1f;

@@ -22,8 +22,12 @@ public sealed class AppEvents
     public event Action? BackPressed;
     public event Action<bool>? FocusChanged;
     public event Action? Quitting;
+    /// <summary>The window was minimised (true) or came back (false); components hear OnApplicationPause first.</summary>
+    public event Action<bool>? PauseChanged;
 
     public bool HasFocus { get; private set; } = true;
+    /// <summary>The window is minimised.</summary>
+    public bool IsPaused { get; private set; }
     public bool IsQuitting { get; private set; }
     /// <summary>Set by <see cref="RequestQuit"/>; the host ends the main loop after the frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -40,6 +44,15 @@ public sealed class AppEvents
         HasFocus = hasFocus;
         _world.SetApplicationFocus(hasFocus);
         WithWorld(() => FocusChanged?.Invoke(hasFocus));
+    }
+
+    /// <summary>Host: the window was minimised or came back; components get OnApplicationPause, then listeners of <see cref="PauseChanged"/>.</summary>
+    public void RaisePauseChanged(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        _world.SetApplicationPause(paused);
+        WithWorld(() => PauseChanged?.Invoke(paused));
     }
 
     /// <summary>Host: the app is about to exit. Loses focus first (so records are saved as on any focus loss), then raises <see cref="Quitting"/> once.</summary>

@@ -66,10 +66,10 @@ public sealed class HeadlessHost
     }
 
     /// <summary>The app loses (false) or regains (true) focus between two frames.</summary>
-    public void Focus(bool hasFocus) { World.MakeCurrent(); World.SetApplicationFocus(hasFocus); }
+    public void Focus(bool hasFocus) { World.MakeCurrent(); AppEvents.Of(World).RaiseFocusChanged(hasFocus); }
 
     /// <summary>The app is sent to the background (true) or comes back (false) between two frames.</summary>
-    public void Pause(bool paused) { World.MakeCurrent(); World.SetApplicationPause(paused); }
+    public void Pause(bool paused) { World.MakeCurrent(); AppEvents.Of(World).RaisePauseChanged(paused); }
 
     // ---- scripted pointer (screen pixels, bottom-left origin) ----
     public void PointerDown(Vector2 at) { _pointer = at; _held = true; _pressQueued = true; }

@@ -6,6 +6,8 @@ namespace Glossworks.Engine.Imaging;
 /// Animated PNG: every frame a whole picture of the same size, shown for the same time, looping forever.
 /// Frames are added one at a time (each is compressed at once, so only compressed frames are kept) and
 /// <see cref="ToBytes"/> writes the file. Viewers without animation support show the first frame.
+/// <see cref="AddInBackground"/> leaves the comparing and compressing to a worker thread (frames keep their
+/// order; the file is the same byte for byte), so a game can record while it keeps its frame rate.
 /// </summary>
 public sealed class ApngWriter
 {
@@ -22,7 +24,8 @@ public sealed class ApngWriter
     public int Width { get; }
     public int Height { get; }
     public int FramesPerSecond { get; }
-    public int FrameCount => _frames.Count;
+    /// <summary>Frames stored so far (frames still being compressed in the background are not counted yet).</summary>
+    public int FrameCount { get { lock (_frames) return _frames.Count; } }
 
     /// <summary>
     /// Adds a frame (RGBA8, top row first, the writer's size; its alpha is not kept). Only the rectangle that
@@ -30,15 +33,57 @@ public sealed class ApngWriter
     /// </summary>
     public void Add(Texture2D frame)
     {
+        Check(frame);
+        Finished.GetAwaiter().GetResult(); // frames queued before come first
+        Encode((byte[])frame.pixels.Clone());
+    }
+
+    private Task _queue = Task.CompletedTask;
+    private int _queued;
+
+    /// <summary>
+    /// Like <see cref="Add"/>, but the frame is compared and compressed on a worker thread. The writer takes
+    /// <paramref name="frame"/>'s pixels over: the caller must not change them afterwards.
+    /// </summary>
+    public void AddInBackground(Texture2D frame)
+    {
+        Check(frame);
+        var pixels = frame.pixels;
+        Interlocked.Increment(ref _queued);
+        _queue = _queue.ContinueWith(before =>
+        {
+            try
+            {
+                before.GetAwaiter().GetResult(); // a failed frame fails every later one
+                Encode(pixels);
+            }
+            finally { Interlocked.Decrement(ref _queued); }
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>Frames handed to <see cref="AddInBackground"/> and not compressed yet.</summary>
+    public int Pending => Volatile.Read(ref _queued);
+
+    /// <summary>Completes when every frame handed over so far is compressed (faults when one could not be).</summary>
+    public Task Finished => _queue;
+
+    private void Check(Texture2D frame)
+    {
         ArgumentNullException.ThrowIfNull(frame);
         if (frame.width != Width || frame.height != Height)
             throw new ArgumentException($"A frame of {frame.width}x{frame.height} in a {Width}x{Height} animation.", nameof(frame));
-        var area = _previous == null ? new PixelRect(0, 0, Width, Height) : Changed(_previous, frame.pixels);
+    }
+
+    /// <summary>Stores the rectangle of <paramref name="pixels"/> that changed and keeps them (owned) for the next frame.</summary>
+    private void Encode(byte[] pixels)
+    {
+        var area = _previous == null ? new PixelRect(0, 0, Width, Height) : Changed(_previous, pixels);
         var rows = new byte[area.width * area.height * 4];
         for (int y = 0; y < area.height; y++)
-            Buffer.BlockCopy(frame.pixels, ((area.y + y) * Width + area.x) * 4, rows, y * area.width * 4, area.width * 4);
-        _frames.Add((area, Png.CompressRows(rows, area.width, area.height, sourceChannels: 4, alpha: false)));
-        _previous = (byte[])frame.pixels.Clone();
+            Buffer.BlockCopy(pixels, ((area.y + y) * Width + area.x) * 4, rows, y * area.width * 4, area.width * 4);
+        var data = Png.CompressRows(rows, area.width, area.height, sourceChannels: 4, alpha: false);
+        lock (_frames) _frames.Add((area, data));
+        _previous = pixels;
     }
 
     /// <summary>The smallest rectangle holding every pixel whose colour changed (one pixel when none did).</summary>
@@ -61,8 +106,10 @@ public sealed class ApngWriter
         return x1 < 0 ? new PixelRect(0, 0, 1, 1) : new PixelRect(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
     }
 
+    /// <summary>The file; waits for frames still being compressed.</summary>
     public byte[] ToBytes()
     {
+        Finished.GetAwaiter().GetResult();
         if (_frames.Count == 0) throw new InvalidOperationException("An animation needs at least one frame.");
         using var ms = new MemoryStream(_frames.Sum(f => f.data.Length + 64) + 128);
         ms.Write(Png.SignatureBytes);

@@ -112,6 +112,9 @@ public sealed class MakeoverReplay
         _stage.ShowFinished(seconds >= Length - Hold);
     }
 
+    /// <summary>Painting due by the time last asked for is still to be laid (a budget cut it short).</summary>
+    public bool Behind => _played >= 0f && _nextPaint < PaintsDueAt(_played);
+
     /// <summary>How many recorded points are due by <paramref name="seconds"/> of playback.</summary>
     private int PaintsDueAt(float seconds)
     {

@@ -59,26 +59,78 @@ public sealed class ReplayRecording : IDisposable
             problem = "no window to draw the replay with";
             return null;
         }
-        return new ReplayRecording(session);
+        return Of(session);
     }
+
+    /// <summary>Records an opened session (it must be able to draw); the recording disposes it.</summary>
+    public static ReplayRecording Of(ReplaySession session) => new(session);
 
     /// <summary>Draws, reads back and adds the next frame; false once every frame is in (or one could not be read).</summary>
     public bool Step()
     {
-        if (Done) return false;
-        long t0 = Stopwatch.GetTimestamp();
-        _session.Replay.AdvanceTo(Math.Min(_session.Replay.Length, FramesDone / (float)GalleryExport.FramesPerSecond));
-        long t1 = Stopwatch.GetTimestamp();
-        _session.Stage.Render();
-        long t2 = Stopwatch.GetTimestamp();
-        var frame = _session.Stage.ReadFrame();
-        long t3 = Stopwatch.GetTimestamp();
-        if (frame == null) { FramesDone = FramesTotal; Failed = true; return false; }
-        _apng.Add(frame);
-        _advance.Add(FrameCosts.Ms(t0, t1)); _draw.Add(FrameCosts.Ms(t1, t2)); _read.Add(FrameCosts.Ms(t2, t3));
-        FramesDone++;
-        return !Done;
+        if (Failed || Done) return false;
+        if (!_drawn)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            _session.Replay.AdvanceTo(NextFrameTime);
+            long t1 = Stopwatch.GetTimestamp();
+            _session.Stage.Render();
+            _advance.Add(FrameCosts.Ms(t0, t1)); _draw.Add(FrameCosts.Ms(t1, Stopwatch.GetTimestamp()));
+        }
+        return ReadDrawn() && !Done;
     }
+
+    private bool _drawn;               // a frame is drawn and waits to be read back
+    private double _renderCost = 3.0;  // ms: what handing a frame to the GPU took lately
+
+    /// <summary>
+    /// Goes on with the recording for about <paramref name="budgetMs"/> of this game frame, without stalling it:
+    /// the frame drawn during the last call is read back (the GPU had a whole game frame to finish it) and
+    /// handed to the encoder's worker thread; then the replay plays on to the next frame's time, painting while
+    /// the budget lasts (what is left goes on at the next call), and once the picture is complete and the
+    /// budget still holds the drawing, the next frame is drawn. A call that could not afford any of it still
+    /// does one of them, so the recording always gets on. The frames are those <see cref="Step"/> makes.
+    /// </summary>
+    public void Pump(double budgetMs)
+    {
+        if (Failed || Done) return;
+        long start = Stopwatch.GetTimestamp();
+        double Spent() => FrameCosts.Ms(start, Stopwatch.GetTimestamp());
+        bool worked = _drawn;
+        if (_drawn && !ReadDrawn()) return;
+        if (Done) return;
+        long a0 = Stopwatch.GetTimestamp();
+        _session.Replay.AdvanceTo(NextFrameTime, Math.Max(0, budgetMs - Spent()));
+        _advance.Add(FrameCosts.Ms(a0, Stopwatch.GetTimestamp()));
+        if (_session.Replay.Behind) return;              // painting goes on next time
+        if (worked && Spent() + _renderCost > budgetMs) return;
+        long r0 = Stopwatch.GetTimestamp();
+        _session.Stage.Render();
+        double cost = FrameCosts.Ms(r0, Stopwatch.GetTimestamp());
+        _draw.Add(cost);
+        _renderCost = 0.7 * _renderCost + 0.3 * cost;
+        _drawn = true;
+    }
+
+    private float NextFrameTime => Math.Min(_session.Replay.Length, FramesDone / (float)GalleryExport.FramesPerSecond);
+
+    /// <summary>Reads the drawn frame back and hands it to the encoder; false when it could not be read.</summary>
+    private bool ReadDrawn()
+    {
+        _drawn = false;
+        long t0 = Stopwatch.GetTimestamp();
+        var frame = _session.Stage.ReadFrame();
+        _read.Add(FrameCosts.Ms(t0, Stopwatch.GetTimestamp()));
+        if (frame == null) { Fail(); return false; }
+        _apng.AddInBackground(frame);
+        FramesDone++;
+        return true;
+    }
+
+    /// <summary>Every frame is in and compressed: <see cref="Finish"/> will not wait.</summary>
+    public bool Ready => Failed || (Done && _apng.Pending == 0);
+
+    private void Fail() { FramesDone = FramesTotal; Failed = true; }
 
     /// <summary>A frame could not be read back; <see cref="Finish"/> then gives nothing.</summary>
     public bool Failed { get; private set; }

@@ -60,6 +60,58 @@ public class AudioPlayerTests
         Assert.Equal("music", a.MusicSounding);
     }
 
+    public static TheoryData<string, Action<HeadlessHost>, Action<HeadlessHost>> WindowAways => new()
+    {
+        { "focus lost", h => h.Focus(false), h => h.Focus(true) },
+        { "minimised", h => h.Pause(true), h => h.Pause(false) },
+        { "focus lost, then minimised; back in the other order", h => { h.Focus(false); h.Pause(true); }, h => { h.Pause(false); h.Focus(true); } },
+    };
+
+    [Theory, MemberData(nameof(WindowAways))]
+    public void A_window_in_the_background_pauses_the_music_and_silences_the_loops_until_it_is_back(
+        string why, Action<HeadlessHost> leave, Action<HeadlessHost> come_back)
+    {
+        var host = new HeadlessHost();
+        var a = new RecordingAudio();
+        a.FollowWindow(host.World);
+        a.PlayMusic("music");
+        a.StartLoop("paint_loop", 0.5f, 1.1f);
+        host.Step();
+
+        leave(host);
+        host.Step();
+        Assert.True(a.MusicSounding == null, $"{why}: the music plays on");
+        Assert.True(a.Sounding.Count == 0, $"{why}: a loop sounds on");
+        a.Play("tap");
+        a.StartLoop("paint_loop", 0.7f, 1.2f);              // still steered by the game meanwhile
+        Assert.Empty(a.Played);
+
+        come_back(host);
+        host.Step();
+        Assert.Equal("music", a.MusicSounding);
+        Assert.Equal(new Dictionary<string, (float, float)> { ["paint_loop"] = (0.7f, 1.2f) }, a.Sounding);
+        a.Play("tap");
+        Assert.Single(a.Played);
+    }
+
+    [Fact]
+    public void Coming_back_to_the_window_keeps_a_switch_turned_off_meanwhile_and_a_still_minimised_window_stays_quiet()
+    {
+        var host = new HeadlessHost();
+        var a = new RecordingAudio();
+        a.FollowWindow(host.World);
+        a.PlayMusic("music");
+        host.Pause(true);
+        host.Focus(false);
+        a.MusicOn = false;                                  // switched off in the settings meanwhile
+        host.Focus(true);                                   // focused, but still minimised
+        Assert.Null(a.MusicSounding);
+        host.Pause(false);
+        Assert.Null(a.MusicSounding);
+        a.MusicOn = true;
+        Assert.Equal("music", a.MusicSounding);
+    }
+
     [Theory]
     [InlineData(1f, 1f, 1f, 1f)]
     [InlineData(3f, 10f, 1f, 4f)]

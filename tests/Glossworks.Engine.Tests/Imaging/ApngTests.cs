@@ -35,6 +35,21 @@ public class ApngTests
     }
 
     [Fact]
+    public void Frames_compressed_on_the_worker_thread_make_the_same_file_in_the_same_order()
+    {
+        var frames = Enumerable.Range(0, 12).Select(Frame).ToList();
+        var inline = new ApngWriter(40, 30, 15);
+        foreach (var f in frames) inline.Add(f);
+        var background = new ApngWriter(40, 30, 15);
+        for (int i = 0; i < frames.Count; i++)
+            if (i == 5) background.Add(frames[i].Copy());   // one added inline between them waits for those queued before it
+            else background.AddInBackground(frames[i].Copy());
+        Assert.Equal(inline.ToBytes(), background.ToBytes());
+        Assert.Equal(0, background.Pending);
+        Assert.Equal(frames.Count, background.FrameCount);
+    }
+
+    [Fact]
     public void A_frame_of_another_size_and_an_empty_animation_are_refused()
     {
         var writer = new ApngWriter(40, 30, 15);

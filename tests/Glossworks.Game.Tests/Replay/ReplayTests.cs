@@ -2,6 +2,7 @@ using System.Numerics;
 using Glossworks.Content;
 using Glossworks.Content.Scenes;
 using Glossworks.Engine;
+using Glossworks.Engine.Imaging;
 using Glossworks.Engine.Painting;
 using Glossworks.Game.Gallery;
 using Glossworks.Game.GameFlow;
@@ -281,6 +282,74 @@ public class ReplayTests
         Assert.True(compared > pearls.Length * 3, $"only {compared} objects were tracked");
         // the stitched pearls lost their hint, the last one still shows it
         Assert.Equal(pearls.Select(p => p.HintGO!.activeSelf), pearls.Select(p => stage!.Find(PathIn(g.Level.sceneObject, p.HintGO!))!.activeSelf));
+    }
+
+    /// <summary>
+    /// Stands in for the GPU: a "drawn" frame is a fingerprint of the stage as it stands (how much of each surface
+    /// is painted, which objects show), and reading back gives the frame drawn last, as a render target does.
+    /// It notes each draw and read with the game frame it happened in.
+    /// </summary>
+    private sealed class FingerprintRenderers : IWorldRenderers
+    {
+        public int GameFrame;
+        public readonly List<(string what, int frame)> Calls = new();
+
+        private sealed class Backend(World world, FingerprintRenderers owner) : IRenderBackend
+        {
+            private Texture2D? _drawn;
+            public (int width, int height) ScreenSize => (540, 960);
+            public void RenderCamera(Camera camera)
+            {
+                owner.Calls.Add(("draw", owner.GameFrame));
+                var t = new Texture2D(ReplayStage.Size, ReplayStage.Size);
+                int i = 0;
+                foreach (var s in world.FindObjectsOfType<PaintableSurface>(true))
+                    BitConverter.GetBytes(s.paintedFraction).CopyTo(t.pixels, 4 * i++);
+                foreach (var r in world.FindObjectsOfType<MeshRenderer>(true))
+                    t.pixels[4 * i++ + 1] = (byte)(r.sceneObject.activeInHierarchy && r.enabled ? 1 : 0);
+                _drawn = t;
+            }
+            public Texture2D ReadPixels(RenderTexture texture)
+            {
+                owner.Calls.Add(("read", owner.GameFrame));
+                return _drawn!.Copy();
+            }
+        }
+
+        public IRenderBackend Attach(World world) => world.Renderer = new Backend(world, this);
+        public void Detach(World world) => world.Renderer = null;
+    }
+
+    [Fact]
+    public void Saving_a_replay_over_many_game_frames_writes_the_file_of_saving_it_at_once_and_never_waits_on_a_frame_just_drawn()
+    {
+        var g = new RealLevelTests.Game(2);
+        g.Start();
+        g.PaintUntilNextAndTap();
+        g.Host.Run(1f);
+        var record = MakeoverRecord.Decode(g.World.FindObjectOfType<MakeoverRecorder>()!.Finish(null).Encode(), out _)!;
+        var gpu = new FingerprintRenderers();
+        g.World.Services.Set<IWorldRenderers>(gpu);
+
+        using var atOnce = ReplayRecording.Of(ReplaySession.Open(g.World, record, out _)!);
+        var expected = atOnce.Finish()!.Value.file;
+
+        gpu.Calls.Clear();
+        using var paced = ReplayRecording.Of(ReplaySession.Open(g.World, record, out _)!);
+        while (!paced.Ready)
+        {
+            paced.Pump(budgetMs: 0.05);     // a budget so small that painting is cut short again and again
+            gpu.GameFrame++;
+            Assert.True(gpu.GameFrame < 100_000, "the paced saving does not get on");
+        }
+        var file = paced.Finish()!.Value.file;
+        Assert.Equal(paced.FramesTotal, ApngReader.FrameCount(file));
+        Assert.True(expected.SequenceEqual(file), "the paced saving wrote another file");
+        Assert.True(gpu.GameFrame > paced.FramesTotal, "every frame was drawn and read in one game frame");
+        var drawnIn = gpu.Calls.Where(c => c.what == "draw").Select(c => c.frame).ToList();
+        var readIn = gpu.Calls.Where(c => c.what == "read").Select(c => c.frame).ToList();
+        Assert.Equal(drawnIn.Count, readIn.Count);
+        Assert.All(drawnIn.Zip(readIn), p => Assert.True(p.Second > p.First, $"a frame drawn in game frame {p.First} was read back in the same frame"));
     }
 
     private static int[] PathIn(SceneObject root, SceneObject o)

@@ -254,14 +254,24 @@ public sealed class GalleryImagePreview : Component
         ShowToast("Saving the replay\u2026");
     }
 
-    /// <summary>Adds replay frames for up to a few milliseconds a frame; writes the file when all are in.</summary>
+    /// <summary>
+    /// Milliseconds of each game frame the replay's saving may take on the main thread (drawing and reading
+    /// back its frames; their compression runs on a worker thread).
+    /// </summary>
+    public const double SaveBudgetMs = 4.0;
+    private readonly List<double> _savingFrames = new(), _savingWork = new();
+
+    /// <summary>Goes on with the replay's frames within the frame's budget; writes the file when all are in.</summary>
     private void ContinueSaving()
     {
         var job = _saving!;
+        if (job.FramesDone > 0 || _savingFrames.Count > 0) _savingFrames.Add(Time.unscaledDeltaTime * 1000f);
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (job.Step() && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < 8) { }
-        if (!job.Done) return;
+        job.Pump(SaveBudgetMs);
+        _savingWork.Add(FrameCosts.Ms(start, System.Diagnostics.Stopwatch.GetTimestamp()));
+        if (!job.Ready) return;
         _saving = null;
+        LogSavingFrames(job.FramesTotal);
         using (job)
         {
             var result = job.Finish();
@@ -277,6 +287,18 @@ public sealed class GalleryImagePreview : Component
                 ShowToast("Photo saved; the replay could not be saved");
             }
         }
+    }
+
+    /// <summary>How the game's frames went while the replay was saved (their times, as the player saw them).</summary>
+    private void LogSavingFrames(int replayFrames)
+    {
+        if (_savingFrames.Count == 0 || _savingWork.Count == 0) return;
+        static double At(List<double> ms, double q) => FrameCosts.Percentile(ms, q);
+        World.Log.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Gallery preview: {replayFrames} replay frames saved over {_savingFrames.Count} game frames ({_savingFrames.Sum() / 1000:0.0} s); game frame p50 {At(_savingFrames, 0.5):0.0} p90 {At(_savingFrames, 0.9):0.0} p99 {At(_savingFrames, 0.99):0.0} max {_savingFrames.Max():0.0} ms; " +
+            $"the saving's own share of a frame p50 {At(_savingWork, 0.5):0.0} p99 {At(_savingWork, 0.99):0.0} max {_savingWork.Max():0.0} ms"));
+        _savingFrames.Clear();
+        _savingWork.Clear();
     }
 
     /// <summary>The folder as the player knows it: the home folder written as ~.</summary>
