@@ -66,10 +66,22 @@ public sealed class HeadlessHost
     }
 
     /// <summary>The app loses (false) or regains (true) focus between two frames.</summary>
-    public void Focus(bool hasFocus) { World.MakeCurrent(); AppEvents.Of(World).RaiseFocusChanged(hasFocus); }
+    public void Focus(bool hasFocus)
+    {
+        World.MakeCurrent();
+        var events = AppEvents.Of(World);
+        if (events.HasFocus != hasFocus) events.RaiseFocusChanged(hasFocus);
+        else World.SetApplicationFocus(hasFocus); // told again: the components hear it again, as on a device
+    }
 
     /// <summary>The app is sent to the background (true) or comes back (false) between two frames.</summary>
-    public void Pause(bool paused) { World.MakeCurrent(); AppEvents.Of(World).RaisePauseChanged(paused); }
+    public void Pause(bool paused)
+    {
+        World.MakeCurrent();
+        var events = AppEvents.Of(World);
+        if (events.IsPaused != paused) events.RaisePauseChanged(paused);
+        else World.SetApplicationPause(paused);
+    }
 
     // ---- scripted pointer (screen pixels, bottom-left origin) ----
     public void PointerDown(Vector2 at) { _pointer = at; _held = true; _pressQueued = true; }

@@ -336,12 +336,14 @@ public class ReplayTests
 
         gpu.Calls.Clear();
         using var paced = ReplayRecording.Of(ReplaySession.Open(g.World, record, out _)!);
-        while (!paced.Ready)
+        while (!paced.Done)
         {
             paced.Pump(budgetMs: 0.05);     // a budget so small that painting is cut short again and again
             gpu.GameFrame++;
-            Assert.True(gpu.GameFrame < 100_000, "the paced saving does not get on");
+            Assert.True(gpu.GameFrame < record.paints.Count + 3 * paced.FramesTotal + 10,
+                $"the paced saving does not get on: {paced.FramesDone} of {paced.FramesTotal} frames after {gpu.GameFrame} game frames ({record.paints.Count} painted points)");
         }
+        Assert.True(SpinWait.SpinUntil(() => paced.Ready, 30_000), "the worker thread did not compress the frames");
         var file = paced.Finish()!.Value.file;
         Assert.Equal(paced.FramesTotal, ApngReader.FrameCount(file));
         Assert.True(expected.SequenceEqual(file), "the paced saving wrote another file");
