@@ -14,6 +14,7 @@ using Glossworks.Desktop.Ui;
 using Glossworks.Engine;
 using Glossworks.Engine.Audio;
 using Glossworks.Engine.Storage;
+using Glossworks.Game.Services;
 
 namespace Glossworks.Desktop;
 
@@ -34,6 +35,7 @@ public sealed class Startup
     private readonly DesktopHost _host;
     private UiFonts.PreparedFonts? _fonts;
     private OpenedStorage? _storage;
+    private DesktopServiceSettings? _serviceSettings;
     private DesktopServices.PreparedSettings? _settings;
 
     public Startup(DesktopHost host, DesktopOptions options, string dataDir, DebugLog log)
@@ -62,10 +64,18 @@ public sealed class Startup
         p.Add(new LoadingStep("Fonts", 50) { Background = () => _fonts = UiFonts.Prepare(Log) });
         // the data files and the shared head: read and built off the main thread, then cached for the process
         p.Add(new LoadingStep("Content data", 40) { Background = () => _ = ContentLibrary.Shared });
-        p.Add(new LoadingStep("Head", 30) { Background = () => _ = HeadMesh.Shared });
+        p.Add(new LoadingStep("Head", 30) { Background = () => FirstSceneWarmUp.Make(SharedArt.OfHead(HeadMesh.Shared), Log) });
+        // the screens' pictures and meshes are made on all cores at once, beside the sandbox, which would otherwise make them one by one
+        p.Add(new LoadingStep("Art", 40) { Background = () => FirstSceneWarmUp.Make(SharedArt.Standalone(), Log) });
+        // the contracts of the files read on the main thread (records, services, first frames) are made beside them
+        p.Add(new LoadingStep("File formats", 20) { Background = FileFormats.Prepare });
         p.Add(new LoadingStep("Warm-up", 250) { Background = () => FirstSceneWarmUp.Run(Log), After = new[] { "Content data" } });
         p.Add(new LoadingStep("World", 5) { Main = MakeWorld });
-        // records and settings are read off the main thread and only installed on it
+        // the GPU is prepared first: its data (the fonts) is ready soonest
+        p.Add(new LoadingStep("Renderer", 80) { Main = () => _host.Attach(World!, _fonts!.Upload()), After = new[] { "Fonts" } });
+        // records and settings are read off the main thread and only installed on it; the services' own file
+        // needs no records, so it is read beside them
+        p.Add(new LoadingStep("Service settings", 10) { Background = () => _serviceSettings = DesktopServiceSettings.Load(_dataDir, Log) });
         p.Add(new LoadingStep("Records", 40)
         {
             Background = () => _storage = StorageServices.Open(DataFolder.Resolve(_dataDir), Log, EarlySettings),
@@ -73,9 +83,16 @@ public sealed class Startup
         });
         p.Add(new LoadingStep("Services", 40)
         {
-            Background = () => _settings = DesktopServices.ReadSettings(_dataDir, _storage!.Settings, Log),
+            Background = () => _settings = new(_serviceSettings!, GameSettings.From(_storage!.Settings, Log)),
             Main = InstallServices,
-            After = new[] { "Records" },
+            After = new[] { "Records", "Service settings" },
+        });
+        // the shared head and the pictures the first screens show go to the GPU while the main thread would wait anyway
+        p.Add(new LoadingStep("Pictures", 30)
+        {
+            Background = () => _pictures = FirstPictures(),
+            Main = () => UploadShared(_pictures!),
+            After = new[] { "Content data", "Head" },
         });
         // the sounds are made on a worker of their own (short cues first) and are played as they are ready;
         // the worker starts after loading, so that it takes nothing from it
@@ -83,14 +100,6 @@ public sealed class Startup
         {
             Background = () => _sounds = GameSounds.CreateBank(), // made by the player once the game shows (see RaylibAudio.Pump)
             Main = () => Audio = AudioHookup.Attach(_host, World!, _sounds!, _options.Mute),
-        });
-        p.Add(new LoadingStep("Renderer", 80) { Main = () => _host.Attach(World!, _fonts!.Upload()), After = new[] { "Fonts" } });
-        // the shared head and the pictures the first screens show go to the GPU while the main thread would wait anyway
-        p.Add(new LoadingStep("Pictures", 30)
-        {
-            Background = () => _pictures = FirstPictures(),
-            Main = () => UploadShared(_pictures!),
-            After = new[] { "Content data", "Head" },
         });
         // the game's scenes go into the world once the sandbox is done with the shared content
         p.Add(new LoadingStep("Content", 25) { Main = InstallContent, After = new[] { "Warm-up" } });
@@ -101,9 +110,10 @@ public sealed class Startup
     private List<Texture2D>? _pictures;
 
     /// <summary>The skins' pictures and the icons: made once per process and shared by every screen.</summary>
-    private static List<Texture2D> FirstPictures()
+    private List<Texture2D> FirstPictures()
     {
         var lib = ContentLibrary.Shared;
+        FirstSceneWarmUp.Make(SharedArt.OfContent(lib), Log);
         var list = lib.Skins.Select(s => lib.SkinTexture(s.index)).ToList();
         list.AddRange(IconPictures.Names.Select(lib.Icon));
         return list;

@@ -78,6 +78,13 @@ public static class LevelAssembly
         tip.SetActive(false);
     }
 
+    /// <summary>The size of a lip's paint canvas: its chart's shape, 512 texels wide.</summary>
+    public static (int width, int height) PaintSize(LipSide side)
+    {
+        const int width = 512;
+        return (width, Math.Clamp((int)MathF.Round(width / LipGeometry.ChartAspect(side)), 64, 512));
+    }
+
     private static void PaintLayer(World w, SceneObject parent, string name, Mesh mesh, LipSide side)
     {
         var o = w.CreateTemplate(name, parent.transform);
@@ -85,8 +92,7 @@ public static class LevelAssembly
         var m = Materials.Make(ShaderKind.Transparent, name, Color.white, 0.9f);
         m.renderQueue = 3000;
         o.AddComponent(new MeshRenderer { sharedMaterials = new[] { m } });
-        int width = 512;
-        int height = Math.Clamp((int)MathF.Round(width / LipGeometry.ChartAspect(side)), 64, 512);
+        var (width, height) = PaintSize(side);
         o.AddComponent(new PaintableSurface { textureWidth = width, textureHeight = height, baseColor = Color.clear });
         // the painters find the layer by casting against colliders; bristles feel it as the lip
         o.tag = "Lip";

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Glossworks.Content.Data;
 using Glossworks.Engine;
@@ -22,7 +23,8 @@ public sealed class BadLipModel
 public static class BadLipMesh
 {
     public const int VariantCount = 7;
-    private static readonly Dictionary<string, BadLipModel> _cache = new();
+    // one lazy per path, so that different variants can be built on different threads at once
+    private static readonly ConcurrentDictionary<string, Lazy<BadLipModel>> _cache = new(StringComparer.Ordinal);
 
     /// <summary>"BadLips/Lips_Bad1" … "Lips_Bad7" and "BonusLevelLips/BonusLevelLip_1".</summary>
     public static IEnumerable<string> Paths =>
@@ -30,16 +32,14 @@ public static class BadLipMesh
 
     public static BadLipModel ForPath(string path)
     {
-        lock (_cache)
-        {
-            if (_cache.TryGetValue(path, out var m)) return m;
-            if (path == "BonusLevelLips/BonusLevelLip_1") m = Build(0, bonus: true);
-            else if (path.StartsWith("BadLips/Lips_Bad", StringComparison.Ordinal) && int.TryParse(path.AsSpan("BadLips/Lips_Bad".Length), out int v) && v >= 1 && v <= VariantCount)
-                m = Build(v, bonus: false);
-            else throw new AssetNotFoundException(path);
-            _cache[path] = m;
-            return m;
-        }
+        if (_cache.TryGetValue(path, out var made)) return made.Value;
+        // an unknown path is refused before anything is cached for it
+        Func<BadLipModel> build;
+        if (path == "BonusLevelLips/BonusLevelLip_1") build = () => Build(0, bonus: true);
+        else if (path.StartsWith("BadLips/Lips_Bad", StringComparison.Ordinal) && int.TryParse(path.AsSpan("BadLips/Lips_Bad".Length), out int v) && v >= 1 && v <= VariantCount)
+            build = () => Build(v, bonus: false);
+        else throw new AssetNotFoundException(path);
+        return _cache.GetOrAdd(path, _ => new Lazy<BadLipModel>(build, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
 
     /// <summary>Dry, dull lip tones of the damaged lips (dusty rose, mauve, brownish), one per variant.</summary>

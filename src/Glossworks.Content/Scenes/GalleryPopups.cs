@@ -18,6 +18,10 @@ namespace Glossworks.Content.Scenes;
 public static class GalleryPopups
 {
     private static readonly Color Soft = Color.FromHex("#FFF4F8");
+    private static readonly Lazy<Sprite> s_smiley = new(SmileyPicture);
+
+    /// <summary>The popups' own pictures (made once per process).</summary>
+    internal static IEnumerable<Action> Pictures => [() => _ = s_smiley.Value];
 
     public const int Columns = 3;
     public const float CellSize = 316f;
@@ -278,7 +282,7 @@ public static class GalleryPopups
         var praise = UiBuilder.Text(bubble, "Beautiful!", 64, Pink, bold: true, name: "AwsomeTxt");
         praise.rectTransform.Stretch(130, 10, 40, 10);
         praise.bestFit = true; praise.resizeTextMaxSize = 64; praise.resizeTextMinSize = 30;
-        var smiley = UiBuilder.Image(canvas, "Smiley", SmileyPicture(), size: (190, 190), position: (-330, -300));
+        var smiley = UiBuilder.Image(canvas, "Smiley", s_smiley.Value, size: (190, 190), position: (-330, -300));
         smiley.preserveAspect = true;
 
         var again = UiBuilder.Button(canvas, "", preview.OnPlayAgainClicked, size: (640, 170), position: (0, -560), color: Pink,

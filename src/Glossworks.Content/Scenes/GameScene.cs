@@ -26,6 +26,9 @@ public static class GameScene
     public static readonly Color Backdrop = Color.FromHex("#FBE3EA");
     private static readonly Lazy<Mesh> Backdrops = new(() => LevelProps.Backdrop(Color.FromHex("#FFD9E6"), Color.FromHex("#E9D8FF")));
 
+    /// <summary>The scene's backdrop mesh (made once per process).</summary>
+    internal static IEnumerable<Action> Meshes => [() => _ = Backdrops.Value];
+
     /// <summary>Where the gameplay camera stays from the tool's main handle it follows.</summary>
     public static readonly Vector3 GameplayFollowOffset = new(0f, 2.0f, -15.2f);
 

@@ -28,6 +28,9 @@ public static class HomeToolDisplay
     private static readonly Lazy<Mesh> s_card = new(() => Shapes.RoundedBox(new Vector3(0.4f, 0.5f, 0.04f), 0.16f).ToMesh("ShowcaseCard"));
     private static readonly Lazy<Mesh> s_turntable = new(() => Shapes.Cylinder(0.3f, 0.07f, 40, bevel: 0.02f).ToMesh("ShowcaseTurntable"));
 
+    /// <summary>The showcase's card and turntable (made once per process).</summary>
+    internal static IEnumerable<Action> Meshes => [() => _ = s_card.Value, () => _ = s_turntable.Value];
+
     public static void Install(World w)
     {
         var screen = w.FindObjectOfType<GamePlayUI>(true);

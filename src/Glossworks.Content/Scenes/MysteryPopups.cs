@@ -37,6 +37,9 @@ public static class MysteryPopups
     private static readonly Lazy<Sprite> s_rays = new(RaysPicture);
     private static readonly Lazy<Sprite> s_glow = new(GlowPicture);
 
+    /// <summary>The store's own pictures (made once per process).</summary>
+    internal static IEnumerable<Action> Pictures => [() => _ = s_rays.Value, () => _ = s_glow.Value];
+
     public sealed class Templates
     {
         public required SceneObject store;

@@ -20,6 +20,9 @@ public static class SettingsPopups
     private static readonly Lazy<Sprite> s_star = new(() => Icon("Star"));
     private static readonly Lazy<Sprite> s_tones = new(TonesIcon);
 
+    /// <summary>The home buttons' icons (made once per process, from the content's icons and skins).</summary>
+    internal static IEnumerable<Action> Pictures => [() => _ = s_settings.Value, () => _ = s_leaderboard.Value, () => _ = s_star.Value, () => _ = s_tones.Value];
+
     private static Sprite Icon(string name) => new(ContentLibrary.Shared.Icon(name), name);
 
     /// <summary>A round swatch cut in three, one slice per skin tone, with a soft rim.</summary>

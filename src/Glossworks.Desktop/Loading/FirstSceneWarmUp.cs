@@ -27,6 +27,19 @@ public static class FirstSceneWarmUp
         if (failure != null) log.LogWarning($"warm-up: the sandbox stopped early ({failure.GetType().Name}: {failure.Message})");
     }
 
+    /// <summary>
+    /// Runs independent jobs that fill process-wide caches (see <see cref="SharedArt"/>) on all cores; never throws:
+    /// a job that fails is logged, and the scene that needs what it makes meets the same fault and reports it.
+    /// </summary>
+    public static void Make(IEnumerable<Action> jobs, DebugLog log)
+    {
+        Parallel.ForEach(jobs, job =>
+        {
+            try { job(); }
+            catch (Exception e) { log.LogWarning($"warm-up: a shared picture or mesh could not be made ({e.GetType().Name}: {e.Message})"); }
+        });
+    }
+
     private static void Play(int frames)
     {
         var host = new HeadlessHost(seed: 1, screenWidth: 540, screenHeight: 960);

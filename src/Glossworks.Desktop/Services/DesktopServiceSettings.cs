@@ -27,7 +27,7 @@ public sealed record SimulatedAdSettings
     public double ShowFailRate { get; init; }
     /// <summary>Chance (0..1) that an accepted show never opens.</summary>
     public double NeverOpensRate { get; init; }
-    [JsonConverter(typeof(JsonStringEnumConverter))]
+    [JsonConverter(typeof(JsonStringEnumConverter<RewardTiming>))]
     public RewardTiming RewardTiming { get; init; } = RewardTiming.BeforeClose;
     public string Sponsor { get; init; } = "Velvet Bloom Cosmetics";
     public int Seed { get; init; } = 20260601;
@@ -59,7 +59,7 @@ public sealed record DesktopServiceSettings
         WriteIndented = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
+        TypeInfoResolver = SafeFile.Contracts,
     };
 
     public string ToJson() => JsonSerializer.Serialize(this, Json);

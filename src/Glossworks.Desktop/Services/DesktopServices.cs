@@ -32,7 +32,7 @@ public sealed class DesktopServices : IDisposable
     /// on the world. Install the storage services first: the game settings are read from their settings
     /// file, and the preferences are theirs. <paramref name="gameSeconds"/> paces the simulated video
     /// (the world's game time by default, so that a time scale speeds it up). <paramref name="read"/> holds the
-    /// settings when they were read beforehand (off the main thread, see <see cref="ReadSettings"/>).
+    /// settings when they were read beforehand (off the main thread).
     /// </summary>
     public static DesktopServices Install(World world, string dataFolder, Func<double>? gameSeconds = null, PreparedSettings? read = null)
     {
@@ -76,11 +76,8 @@ public sealed class DesktopServices : IDisposable
     }
 
     /// <summary>The desktop's and the game's settings, read from the data folder and its settings file.</summary>
+    /// <summary>Both settings, read without touching a world (<see cref="DesktopServiceSettings.Load"/> and <see cref="GameSettings.From"/> are safe on a worker thread).</summary>
     public sealed record PreparedSettings(DesktopServiceSettings Desktop, GameSettings Game);
-
-    /// <summary>Reads both settings files without touching a world (safe on a worker thread).</summary>
-    public static PreparedSettings ReadSettings(string dataFolder, Settings settingsFile, DebugLog log) =>
-        new(DesktopServiceSettings.Load(dataFolder, log), GameSettings.From(settingsFile, log));
 
     /// <summary>Raises the services' due events; call between frames on the main thread.</summary>
     public void Pump()

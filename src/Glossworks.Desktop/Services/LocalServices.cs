@@ -2,6 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Net.NetworkInformation;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Glossworks.Engine;
 using Glossworks.Engine.Platform;
 
@@ -10,7 +11,11 @@ namespace Glossworks.Desktop.Services;
 /// <summary>Small crash-safe file writes for the stand-ins' own files.</summary>
 internal static class SafeFile
 {
-    public static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    /// <summary>The stand-ins' file contracts made at build time (<see cref="DesktopJson"/>), and reflection for any other type.</summary>
+    public static readonly IJsonTypeInfoResolver Contracts = JsonTypeInfoResolver.Combine(DesktopJson.Default, new DefaultJsonTypeInfoResolver());
+    /// <summary>How the stand-ins' files are read: the serializer's defaults.</summary>
+    public static readonly JsonSerializerOptions Plain = new() { TypeInfoResolver = Contracts };
+    public static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, TypeInfoResolver = Contracts };
 
     public static void WriteAllText(string path, string text)
     {
@@ -103,7 +108,7 @@ public sealed class LocalLeaderboard : ILeaderboard
         if (!File.Exists(_path)) return;
         try
         {
-            _boards = JsonSerializer.Deserialize<Dictionary<string, List<ScoreEntry>>>(File.ReadAllText(_path)) ?? new();
+            _boards = JsonSerializer.Deserialize<Dictionary<string, List<ScoreEntry>>>(File.ReadAllText(_path), SafeFile.Plain) ?? new();
         }
         catch (JsonException e)
         {
@@ -125,7 +130,7 @@ public sealed class FileNotifications : INotifications
     public const string FileName = "notifications.json";
 
     public sealed record Entry(int Id, string Channel, string Title, string Text, string SmallIcon, string LargeIcon, DateTime FireTime);
-    private sealed record Stored(List<NotificationChannel> Channels, List<Entry> Scheduled, int NextId);
+    internal sealed record Stored(List<NotificationChannel> Channels, List<Entry> Scheduled, int NextId);
 
     private readonly string _path;
     private readonly DebugLog _log;
@@ -185,7 +190,7 @@ public sealed class FileNotifications : INotifications
         if (!File.Exists(_path)) return;
         try
         {
-            var s = JsonSerializer.Deserialize<Stored>(File.ReadAllText(_path));
+            var s = JsonSerializer.Deserialize<Stored>(File.ReadAllText(_path), SafeFile.Plain);
             if (s == null) return;
             _channels.AddRange(s.Channels ?? new());
             _scheduled.AddRange(s.Scheduled ?? new());

@@ -28,14 +28,19 @@ internal sealed class MeshBvh
     public static MeshBvh For(Mesh mesh)
     {
         lock (Cache)
+            if (Cache.TryGetValue(mesh, out var b) && b.Fits(mesh)) return b;
+        // built outside the lock, so that trees of different meshes are built on different threads at once
+        var made = new MeshBvh(mesh);
+        lock (Cache)
         {
-            if (Cache.TryGetValue(mesh, out var b) && b.version == mesh.version
-                && ReferenceEquals(b._vertices, mesh.vertices) && ReferenceEquals(b._triangles, mesh.triangles)) return b;
-            b = new MeshBvh(mesh);
-            Cache.AddOrUpdate(mesh, b);
-            return b;
+            if (Cache.TryGetValue(mesh, out var b) && b.Fits(mesh)) return b;
+            Cache.AddOrUpdate(mesh, made);
+            return made;
         }
     }
+
+    private bool Fits(Mesh mesh) =>
+        version == mesh.version && ReferenceEquals(_vertices, mesh.vertices) && ReferenceEquals(_triangles, mesh.triangles);
 
     private MeshBvh(Mesh mesh)
     {

@@ -16,6 +16,9 @@ public sealed class MeshCollider : Collider
 
     public Mesh? mesh => sharedMesh ?? GetComponent<MeshFilter>()?.mesh;
 
+    /// <summary>Builds the collision tree of <paramref name="mesh"/> ahead of its first collider (on any thread; the tree is shared).</summary>
+    public static void Prepare(Mesh mesh) => MeshBvh.For(mesh);
+
     internal WorldMesh? Current()
     {
         var m = mesh;
