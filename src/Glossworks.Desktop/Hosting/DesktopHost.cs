@@ -149,6 +149,36 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
     private int _scenesLoaded;
 
     /// <summary>
+    /// Draws one frame of <paramref name="warm"/>, a small world of its own (see <see cref="FirstFrameWarmUp"/>), through
+    /// the game's renderer, UI renderer and view smoothing, and waits for the GL to finish it: the GL's first use of
+    /// each program, state and target is paid for here, behind the loading screen, instead of in the game's first
+    /// frame. The game's world is not touched; the window shows nothing of it.
+    /// </summary>
+    public void PrepareFirstFrame(World warm)
+    {
+        var overlay = Renderer.DrawOverlay;
+        var current = World.CurrentOrNull;
+        Renderer.SetViewSize(_layout.width, _layout.height);
+        warm.Input.screenWidth = _layout.width;
+        warm.Input.screenHeight = _layout.height;
+        _ui!.Install(warm);
+        Renderer.DrawOverlay = (w, h) => _ui.Draw(warm, w, h);
+        try
+        {
+            warm.MakeCurrent();
+            _ui.PrepareFrame();
+            Renderer.AntiAliasing = ViewSmoothing();
+            Renderer.RenderFrameOf(warm);
+            Gl.Finish();
+        }
+        finally
+        {
+            Renderer.DrawOverlay = overlay;
+            current?.MakeCurrent();
+        }
+    }
+
+    /// <summary>
     /// After a scene change: the objects of the scene that was left are garbage now, and what the GPU holds
     /// for their meshes and pictures (paint canvases, photos, render targets) goes back at once, at the moment
     /// the player expects a pause, instead of whenever a full collection happens to find them.

@@ -19,7 +19,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 {
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
-    private readonly World _world;
+    private World _world; // another world only for the length of RenderFrameOf
     private readonly TextureCache _textures;
     private readonly LitProgram _plain, _coated, _unlit;
     private LitProgram? _coatOnly; // made when coats are drawn in passes of their own
@@ -123,6 +123,25 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Rlgl.DrawRenderBatchActive();
             Raylib.EndTextureMode();
             _insideView = false;
+        }
+    }
+
+    /// <summary>
+    /// Renders one frame of <paramref name="other"/> (its cameras, meshes and the overlay) with this renderer's
+    /// programs and into its view. The GL pays for the first use of each program, blend state and target (a
+    /// software rasteriser compiles its code for them then), which would otherwise fall on the first frame the
+    /// player sees; the next frame of this renderer's own world overwrites the view.
+    /// </summary>
+    public void RenderFrameOf(World other)
+    {
+        var own = _world;
+        _world = other;
+        try { RenderFrame(); }
+        finally
+        {
+            _world = own;
+            _cameras.Clear(); _renderers.Clear(); _lights.Clear(); _particles.Clear();
+            _gatheredFrame = -1;
         }
     }
 
