@@ -1,3 +1,4 @@
+using Glossworks.Content.Meshes;
 using Glossworks.Content.Templates;
 using Glossworks.Engine;
 using Glossworks.Game.GameFlow;
@@ -35,6 +36,7 @@ public sealed class ReplayStageBuilder(ContentLibrary library, DebugLog log) : I
             var level = w.Instantiate(w.Assets.Load<SceneObject>(record.levelPath));
             var lips = level.GetComponent<Glossworks.Game.LevelPlay.Level>()?.LipInitial?.GetComponentInChildren<MeshRenderer>(true)?.sharedMaterial;
             if (lips != null) lips.color = skin.LipColor;
+            if (record.badLip != null) PlaceBadLip(w, level, record.badLip);
             if (record.camera is CameraPose pose)
             {
                 camera.transform.position = pose.position;
@@ -55,5 +57,30 @@ public sealed class ReplayStageBuilder(ContentLibrary library, DebugLog log) : I
         {
             if (previous != null) previous.MakeCurrent();
         }
+    }
+
+    /// <summary>
+    /// The damaged lip the record began with, made and hung as the level did it (at its stage's place, at the
+    /// same child index), so the paths of its pieces lead to them. A name that is not one of the game's damaged
+    /// lips, or a place the level does not have, leaves it out (the replay then starts on the bare lip).
+    /// </summary>
+    private void PlaceBadLip(World w, SceneObject level, BadLipPlacement placement)
+    {
+        if (!BadLipMesh.Paths.Contains(placement.assetPath) || placement.path.Length == 0)
+        {
+            log.LogWarning($"Replay: unknown damaged lip \"{placement.assetPath}\"; the replay starts on the bare lip");
+            return;
+        }
+        var parent = level.transform;
+        foreach (int i in placement.path[..^1])
+        {
+            if (i < 0 || i >= parent.childCount) { log.LogWarning("Replay: the damaged lip's place is not in this level"); return; }
+            parent = parent.GetChild(i);
+        }
+        w.Assets.Register(placement.assetPath, x => BadLipAssembly.BadLip(x, placement.assetPath));
+        var bad = w.Instantiate(w.Assets.Load<SceneObject>(placement.assetPath));
+        bad.transform.position = parent.position;
+        bad.transform.SetParent(parent, true);
+        bad.transform.SetSiblingIndex(placement.path[^1]);
     }
 }

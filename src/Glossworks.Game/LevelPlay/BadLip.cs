@@ -10,6 +10,8 @@ public sealed class BadLip : Component
     /// <summary>Template of the debris effect played where a piece breaks off.</summary>
     public SceneObject? badLipParticleSystem;
     public SceneObject? badLipParticleSystemGO;
+    /// <summary>The asset this lip was made from ("BadLips/Lips_Bad3"), so a replay can make the same one.</summary>
+    public string assetPath = "";
 
     protected override void Start()
     {

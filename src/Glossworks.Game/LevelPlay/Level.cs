@@ -137,6 +137,7 @@ public sealed class Level : Component
         obj.transform.position = stage.transform.position;
         obj.transform.SetParent(stage.transform, true);
         var bad = obj.GetComponent<BadLip>() ?? obj.GetComponentInChildren<BadLip>(true);
+        if (bad != null) bad.assetPath = path;
         stage.badLip = bad;
         stage.BadLipPieces = bad?.breakPieces ?? Array.Empty<SceneObject>();
     }

@@ -11,6 +11,12 @@ public readonly record struct PaintPoint(float time, byte painter, byte surface,
 /// <summary>A tracked object of the level as it was from <see cref="time"/> on: shown or not, its local place, its material colour.</summary>
 public readonly record struct ObjectState(float time, ushort index, bool active, Vector3 position, Quaternion rotation, Vector3 scale, Color color);
 
+/// <summary>
+/// The damaged lip the makeover began with: the asset it was made from, where it hung in the level (a child-index
+/// path, its last index its place among the stage's children) and when it appeared. Its pieces are tracked objects.
+/// </summary>
+public sealed record BadLipPlacement(string assetPath, int[] path, float appearedAt);
+
 /// <summary>How the photo was taken: the camera's world place and lens, so the replay's last frame is framed like the photo.</summary>
 public sealed record CameraPose(Vector3 position, Quaternion rotation, bool orthographic, float orthographicSize, float fieldOfView,
     float nearClip, float farClip, Color background, int clearFlags, int cullingMask);
@@ -24,7 +30,8 @@ public sealed record CameraPose(Vector3 position, Quaternion rotation, bool orth
 /// </summary>
 public sealed class MakeoverRecord
 {
-    public const int FormatVersion = 1;
+    /// <summary>2: the damaged lip's placement follows the states (a version 1 record has none).</summary>
+    public const int FormatVersion = 2;
     public const string FileExtension = ".replay";
     /// <summary>Bounds that keep a record small; the recorder thins its points before reaching them.</summary>
     public const int MaxPaintPoints = 60_000, MaxStates = 60_000, MaxPaths = 512, MaxPathLength = 64, MaxTextLength = 128;
@@ -41,6 +48,8 @@ public sealed class MakeoverRecord
     public List<PaintPoint> paints = new();
     public List<ObjectState> states = new();
     public CameraPose? camera;
+    /// <summary>The damaged lip knocked off at the start, when the level had one.</summary>
+    public BadLipPlacement? badLip;
     /// <summary>Seconds from the level's start to the photo.</summary>
     public float duration;
 
@@ -74,6 +83,13 @@ public sealed class MakeoverRecord
             {
                 w.Write(s.time); w.Write(s.index); w.Write(s.active);
                 WriteVector(w, s.position); WriteQuaternion(w, s.rotation); WriteVector(w, s.scale); WriteColor(w, s.color);
+            }
+            w.Write(badLip != null);
+            if (badLip != null)
+            {
+                w.Write(badLip.assetPath);
+                WritePaths(w, new List<int[]> { badLip.path });
+                w.Write(badLip.appearedAt);
             }
         }
         using var file = new MemoryStream();
@@ -127,6 +143,13 @@ public sealed class MakeoverRecord
                 var s = new ObjectState(Finite(r.ReadSingle(), 0f, 1e6f), r.ReadUInt16(), r.ReadBoolean(), ReadVector(r), ReadQuaternion(r), ReadVector(r), ReadColor(r));
                 if (s.index >= rec.objects.Count) throw new InvalidDataException("a state names no object");
                 rec.states.Add(s);
+            }
+            if (version >= 2 && r.ReadBoolean())
+            {
+                var asset = ReadText(r);
+                var paths = ReadPaths(r);
+                if (paths.Count != 1) throw new InvalidDataException("the damaged lip has no single place");
+                rec.badLip = new BadLipPlacement(asset, paths[0], Finite(r.ReadSingle(), 0f, 1e6f));
             }
             if (r.BaseStream.Position != r.BaseStream.Length) throw new InvalidDataException("bytes after the record's end");
             return rec;

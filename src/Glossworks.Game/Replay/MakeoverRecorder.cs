@@ -9,7 +9,9 @@ namespace Glossworks.Game.Replay;
 /// Sits on a level while it is played and writes down what changes its look: every hit of the level's
 /// painters, and the state of the objects that come and go or move (each stage, its tool and stencil
 /// card, the pearls, the piercing rings, the lips' colour). Objects are sampled once a frame and kept
-/// only when they changed, moves at most 30 times a second. <see cref="Finish"/> hands out the record
+/// only when they changed, moves at most 30 times a second. The damaged lip is made during play: once it
+/// appears its placement is noted and its pieces are tracked too (a piece destroyed counts as hidden).
+/// <see cref="Finish"/> hands out the record
 /// with the photo camera once the photo is taken.
 /// </summary>
 public sealed class MakeoverRecorder : Component
@@ -61,6 +63,7 @@ public sealed class MakeoverRecorder : Component
         _last = new ObjectState[_objects.Count];
         _seen = new bool[_objects.Count];
         _started = true;
+        NoteBadLip();
         Sample(force: false);
     }
 
@@ -71,7 +74,27 @@ public sealed class MakeoverRecorder : Component
 
     protected override void Update()
     {
-        if (_started) Sample(force: false);
+        if (!_started) return;
+        NoteBadLip();
+        Sample(force: false);
+    }
+
+    /// <summary>Once the damaged lip is there: where it hangs, and its pieces among the tracked objects.</summary>
+    private void NoteBadLip()
+    {
+        if (_record.badLip != null) return;
+        var level = GetComponent<Level>();
+        var bad = level?.SubLevels.Select(s => s?.badLip).FirstOrDefault(b => b != null && !b.IsDestroyed);
+        if (bad == null || string.IsNullOrEmpty(bad.assetPath) || !bad.transform.IsChildOf(transform)) return;
+        _record.badLip = new BadLipPlacement(bad.assetPath, PathOf(bad.sceneObject), Now);
+        foreach (var piece in bad.breakPieces)
+        {
+            if (piece == null || piece.IsDestroyed || _objects.Count >= MakeoverRecord.MaxPaths || _objects.Contains(piece)) continue;
+            _objects.Add(piece);
+            _record.objects.Add(PathOf(piece));
+        }
+        Array.Resize(ref _last, _objects.Count);
+        Array.Resize(ref _seen, _objects.Count);
     }
 
     private float Now => World.Clock.time - _startTime;
@@ -160,7 +183,16 @@ public sealed class MakeoverRecorder : Component
         for (int i = 0; i < _objects.Count; i++)
         {
             var o = _objects[i];
-            if (o.IsDestroyed) continue;
+            if (o.IsDestroyed)
+            {
+                // gone (a knocked-off piece): hidden from then on
+                if (_seen[i] && _last[i].active && _record.states.Count < MakeoverRecord.MaxStates)
+                {
+                    _last[i] = _last[i] with { time = now, active = false };
+                    _record.states.Add(_last[i]);
+                }
+                continue;
+            }
             var t = o.transform;
             var colour = o.GetComponent<MeshRenderer>()?.sharedMaterial?.color ?? Color.white;
             var state = new ObjectState(now, (ushort)i, o.activeSelf, t.localPosition, t.localRotation, t.localScale, colour);

@@ -9,8 +9,9 @@ namespace Glossworks.Game.Replay;
 /// stage's own painter (its brush, stencil and spray) on the stage's own surface, and tracked objects
 /// take their recorded states, moves blended between samples so tools glide. Time is squeezed: pauses
 /// longer than <see cref="MaxPause"/> shrink to it, and the rest is sped up or slowed to fill
-/// <see cref="MinSeconds"/> to <see cref="MaxSeconds"/>, starting on the bare lip just before the first coat
-/// (the old lip's removal is skipped) and ending on a hold of the finished look. Playback only moves forward; <see cref="Restart"/> starts over.
+/// <see cref="MinSeconds"/> to <see cref="MaxSeconds"/>, starting on the damaged lip as it appeared (its pieces then
+/// fall away as they did), or, for a level without one, on the bare lip just before the first coat, and ending on
+/// a hold of the finished look. Playback only moves forward; <see cref="Restart"/> starts over.
 /// </summary>
 public sealed class MakeoverReplay
 {
@@ -160,8 +161,8 @@ public sealed class MakeoverReplay
             int k = _stateIndex[i];
             while (k + 1 < states.Count && states[k + 1].time <= t) k++;
             _stateIndex[i] = k;
+            // before its first state an object looks as that state shows it (as the level starts, or as it was made)
             var s = states[k];
-            if (s.time > t) continue; // not yet recorded: as the level starts
             var position = s.position; var rotation = s.rotation;
             if (k + 1 < states.Count)
             {
@@ -186,8 +187,9 @@ public sealed class MakeoverReplay
     /// <summary>Breakpoints of the squeeze: recorded times of activity and where each lands once long pauses are cut short.</summary>
     private static (float[] recorded, float[] played) Squeeze(MakeoverRecord r)
     {
-        // the replay starts just before the first coat: knocking off the old lip is not part of the new look
-        float start = r.paints.Count > 0 ? Math.Max(0f, r.paints.Min(p => p.time) - 0.3f) : 0f;
+        // the replay starts on the damaged lip as it appeared, or, without one, just before the first coat
+        float start = r.badLip != null ? r.badLip.appearedAt
+            : r.paints.Count > 0 ? Math.Max(0f, r.paints.Min(p => p.time) - 0.3f) : 0f;
         var times = r.paints.Select(p => p.time).Concat(r.states.Select(s => s.time)).Append(start).Append(Math.Max(start, r.duration))
             .Where(t => t >= start).Order().ToList();
         var recorded = new List<float> { start };

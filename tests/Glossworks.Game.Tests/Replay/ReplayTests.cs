@@ -37,6 +37,7 @@ public class ReplayTests
     public void A_record_round_trips_through_its_file_format()
     {
         var r = Sample();
+        r.badLip = new BadLipPlacement("BadLips/Lips_Bad4", new[] { 3, 5 }, 0.75f);
         var back = MakeoverRecord.Decode(r.Encode(), out var error);
         Assert.Null(error);
         Assert.NotNull(back);
@@ -51,6 +52,8 @@ public class ReplayTests
             Assert.Equal(r.states[i] with { rotation = default }, back.states[i] with { rotation = default });
             Assert.True(MathF.Abs(Quaternion.Dot(r.states[i].rotation, back.states[i].rotation)) > 0.99999f);
         }
+        Assert.Equal((r.badLip!.assetPath, r.badLip.appearedAt), (back.badLip!.assetPath, back.badLip.appearedAt));
+        Assert.Equal(r.badLip.path, back.badLip.path);
         Assert.Equal(r.camera!.position, back.camera!.position);
         Assert.Equal((r.camera.orthographic, r.camera.orthographicSize, r.camera.cullingMask), (back.camera.orthographic, back.camera.orthographicSize, back.camera.cullingMask));
     }
@@ -75,14 +78,31 @@ public class ReplayTests
         { "a value that is not a number", _ => Forged(w => { w.Write("Levels/Level2"); w.Write("Skins/Skin1"); w.Write(float.NaN); }) },
     };
 
+    [Fact]
+    public void A_record_of_the_first_format_without_a_damaged_lip_still_reads()
+    {
+        void Bare(BinaryWriter w)
+        {
+            w.Write("Levels/Level2"); w.Write("Skins/Skin1"); w.Write(3f);
+            w.Write(0); w.Write(0); w.Write(0); w.Write(false); w.Write(0); w.Write(0);
+        }
+        var old = MakeoverRecord.Decode(Forged(Bare, version: 1), out var error);
+        Assert.Null(error);
+        Assert.Equal(("Levels/Level2", 3f), (old!.levelPath, old.duration));
+        Assert.Null(old.badLip);
+        // the same payload claiming the new format lacks the damaged lip's part
+        Assert.Null(MakeoverRecord.Decode(Forged(Bare, version: 2), out error));
+        Assert.NotNull(error);
+    }
+
     /// <summary>A file with a valid header around a hand-written payload.</summary>
-    private static byte[] Forged(Action<BinaryWriter> payload)
+    private static byte[] Forged(Action<BinaryWriter> payload, ushort version = 1)
     {
         using var body = new MemoryStream();
         using (var w = new BinaryWriter(body, System.Text.Encoding.UTF8, leaveOpen: true)) payload(w);
         using var file = new MemoryStream();
         file.Write("GWREPLAY"u8);
-        file.Write(BitConverter.GetBytes((ushort)1));
+        file.Write(BitConverter.GetBytes(version));
         using (var z = new System.IO.Compression.DeflateStream(file, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true)) body.WriteTo(z);
         return file.ToArray();
     }
@@ -282,6 +302,61 @@ public class ReplayTests
         Assert.True(compared > pearls.Length * 3, $"only {compared} objects were tracked");
         // the stitched pearls lost their hint, the last one still shows it
         Assert.Equal(pearls.Select(p => p.HintGO!.activeSelf), pearls.Select(p => stage!.Find(PathIn(g.Level.sceneObject, p.HintGO!))!.activeSelf));
+    }
+
+    [Fact]
+    public void A_replay_of_a_level_begun_on_a_damaged_lip_starts_on_it_and_shows_its_pieces_falling_away()
+    {
+        var g = new RealLevelTests.Game(1);    // level 1 begins with a damaged lip
+        g.Start();
+        var pieces = g.Stage.BadLipPieces.ToArray();
+        var names = pieces.Select(p => p.name).ToList();
+        Assert.NotEmpty(pieces);
+        foreach (var piece in pieces)
+        {
+            if (piece.IsDestroyed || piece.tag != "BadLip") continue;
+            g.DragHandleTo(g.HandleAiming(piece.transform.position));
+            g.Host.Step();
+        }
+        g.Release();
+        g.TapNext();
+        g.WaitForTool();
+        g.PaintUntilNextAndTap();
+        g.Host.Run(2.5f);                      // the last pieces fall and go
+        var record = MakeoverRecord.Decode(g.World.FindObjectOfType<MakeoverRecorder>()!.Finish(null).Encode(), out var error)!;
+        Assert.Null(error);
+        Assert.NotNull(record.badLip);
+        Assert.StartsWith("BadLips/", record.badLip!.assetPath);
+
+        using var stage = new ReplayStageBuilder(ContentLibrary.Shared, g.World.Log).Build(record, out error);
+        Assert.Null(error);
+        var replay = new MakeoverReplay(record, stage!);
+        Assert.Equal(0, replay.MissingParts);
+        Assert.InRange(replay.Length, MakeoverReplay.MinSeconds, MakeoverReplay.MaxSeconds);
+        var replayed = record.objects.Select(stage!.Find).Where(o => o != null && names.Contains(o.name) && o.transform.parent?.GetComponent<Glossworks.Game.LevelPlay.BadLip>() != null).ToList();
+        Assert.Equal(pieces.Length, replayed.Count);
+        var surfaces = record.surfaces.Select(stage.Surface).ToArray();
+
+        replay.AdvanceTo(MakeoverReplay.LeadIn);
+        Assert.All(replayed, p => Assert.True(p!.activeInHierarchy, $"{p.name} is not on the lip at the start"));
+        Assert.All(surfaces, s => Assert.Equal(0f, s!.paintedFraction));
+        var startY = replayed.ToDictionary(p => p!, p => p!.transform.position.Y);
+
+        float fallen = 0f;
+        for (float t = MakeoverReplay.LeadIn; t < replay.Length && fallen < 0.05f; t += 1f / 15f)
+        {
+            replay.AdvanceTo(t);
+            fallen = replayed.Where(p => p!.activeInHierarchy).Select(p => startY[p!] - p!.transform.position.Y).DefaultIfEmpty(0f).Max();
+        }
+        Assert.True(fallen >= 0.05f, "no piece falls in the replay");
+
+        replay.AdvanceTo(replay.Length);
+        Assert.All(replayed, p => Assert.False(p!.activeInHierarchy, $"{p.name} is still there at the end"));
+        Assert.Contains(surfaces, s => s!.paintedFraction > 0.3f);
+
+        replay.Restart();                       // watched again: the damaged lip is back whole
+        replay.AdvanceTo(0f);
+        Assert.All(replayed, p => Assert.True(p!.activeInHierarchy && MathF.Abs(p.transform.position.Y - startY[p]) < 1e-4f, $"{p!.name} is not back in place"));
     }
 
     /// <summary>
