@@ -133,6 +133,7 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
         };
         World.Renderer = _renderer;
         World.Services.Set<IWorldRenderers>(this);
+        World.Services.Set<Glossworks.Engine.Imaging.ITextPainter>(new RaylibTextPainter(fonts));
         UpdateLayout();
         World.Scenes.sceneLoading += _ => _loadStart = Stopwatch.GetTimestamp();
         World.Scenes.sceneLoaded += name =>

@@ -164,7 +164,7 @@ public static class GalleryExport
         }
         Directory.CreateDirectory(folder);
         var sheetPath = Path.Combine(folder, SheetName);
-        AtomicFile.WriteAllBytes(sheetPath, Png.EncodeRgb(ContactSheet(sheet)), keepBackup: false, world.Log);
+        AtomicFile.WriteAllBytes(sheetPath, Png.EncodeRgb(ContactSheet(sheet, world.Services.Get<ITextPainter>())), keepBackup: false, world.Log);
         output.WriteLine($"sheet  {sheetPath} ({sheet.Count} photos)");
         return whole;
     }
@@ -172,17 +172,21 @@ public static class GalleryExport
     private static string SheetLabel(ImageData entry) =>
         (entry._name.StartsWith("Exotic_", StringComparison.Ordinal) ? "EXOTIC " : "LEVEL ") + entry._levelNumber.ToString(CultureInfo.InvariantCulture);
 
-    public const int SheetCell = 256, SheetGap = 24, SheetLabelHeight = 44;
+    public const int SheetCell = 256, SheetGap = 24, SheetLabelHeight = 44, SheetLabelPixels = 34;
 
-    /// <summary>A grid of the photos, four a row, each with its label under it, on the gallery's cream.</summary>
-    public static Texture2D ContactSheet(IReadOnlyList<(string label, Texture2D photo)> photos)
+    /// <summary>
+    /// A grid of the photos, four a row, each with its label under it, on the gallery's cream. The labels are in
+    /// the UI's face when <paramref name="text"/> can draw it, else in a small blocky face of our own.
+    /// </summary>
+    public static Texture2D ContactSheet(IReadOnlyList<(string label, Texture2D photo)> photos, ITextPainter? text = null)
     {
         int n = Math.Max(1, photos.Count);
         int columns = Math.Min(4, n), rows = (n + columns - 1) / columns;
         int width = SheetGap + columns * (SheetCell + SheetGap);
         int height = SheetGap + rows * (SheetCell + SheetLabelHeight + SheetGap);
         var canvas = new Canvas2D(width, height);
-        canvas.Clear(Color.FromHex("#FFF7FA"));
+        var cream = Color.FromHex("#FFF7FA");
+        canvas.Clear(cream);
         var ink = Color.FromHex("#4A2B3F");
         for (int i = 0; i < photos.Count; i++)
         {
@@ -190,7 +194,10 @@ public static class GalleryExport
             int y = SheetGap + i / columns * (SheetCell + SheetLabelHeight + SheetGap);
             canvas.FillRoundedRect(x - 4, y - 4, SheetCell + 8, SheetCell + 8, 10, Color.FromHex("#E9D8FF"));
             PictureBlit.Draw(canvas.Texture, photos[i].photo, x, y, SheetCell, SheetCell);
-            PixelFont.Draw(canvas, photos[i].label, x + SheetCell / 2f, y + SheetCell + 10, cell: 4, ink);
+            var label = text?.Paint(photos[i].label, SheetLabelPixels, bold: true, ink, cream);
+            if (label != null && label.width <= SheetCell + SheetGap)
+                PictureBlit.Draw(canvas.Texture, label, x + (SheetCell - label.width) / 2, y + SheetCell + 6, label.width, label.height);
+            else PixelFont.Draw(canvas, photos[i].label, x + SheetCell / 2f, y + SheetCell + 10, cell: 4, ink);
         }
         return canvas.Texture;
     }
