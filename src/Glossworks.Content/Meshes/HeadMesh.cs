@@ -65,8 +65,17 @@ public static class HeadMesh
             highlights.Append(eye[4]); lashes.Append(eye[5]); brows.Append(eye[6]);
         }
         var nose = BuildNose(face);
+        int neckFrom = face.VertexCount;
         BuildNeck(face);
-        for (int i = 0; i < face.VertexCount; i++) { face.Uvs[i] = FaceUv(face.Positions[i]); face.SetColor(i, SkinShade(face.Positions[i])); }
+        int neckTo = face.VertexCount;
+        for (int i = 0; i < face.VertexCount; i++)
+        {
+            var p = face.Positions[i];
+            face.Uvs[i] = FaceUv(p);
+            var shade = SkinShade(p);
+            if (i >= neckFrom && i < neckTo) shade = UnderJaw(shade, p.Y);
+            face.SetColor(i, shade);
+        }
 
         var hair = new MeshBuilder();
         var lining = BuildHair(hair);
@@ -113,6 +122,16 @@ public static class HeadMesh
         float neck = Smooth(-1.3f, -2.6f, p.Y) * (1f - front * 0.7f);
         c *= 1f - 0.1f * neck;
         return new Color(c.X, c.Y, c.Z);
+    }
+
+    /// <summary>
+    /// The neck in the jaw's shadow: darkest where it goes in under the jaw, lit again lower down. Without it
+    /// the neck's sides, seen past the jaw's corners, are the lightest skin in the bottom of the photo.
+    /// </summary>
+    private static Color UnderJaw(Color c, float y)
+    {
+        float k = 1f - 0.32f * Smooth(-2.4f, -1.15f, y);
+        return new Color(c.r * k, c.g * k, c.b * k);
     }
 
     private static float[] Longitudes(int n) =>
