@@ -64,7 +64,9 @@ public static class BadLipMesh
             for (int i = 0; i <= cols; i++) cuts[i] = -1f + 2f * i / cols + (i > 0 && i < cols ? rng.Range(-0.12f, 0.12f) : 0f);
             var rowCuts = new float[rows + 1];
             for (int r = 0; r <= rows; r++) rowCuts[r] = r / (float)rows + (r > 0 && r < rows ? rng.Range(-0.1f, 0.1f) : 0f);
-            int seedBase = rng.Int();
+            // a small number: it goes into the phases of the sines below, and a large one (up to 2^31) leaves a float
+            // no precision for the position added to it, so the cracks and the chapped lines came out in jagged steps
+            int seedBase = rng.Int() % 997;
             for (int i = 0; i < cols; i++)
                 for (int r = 0; r < rows; r++)
                 {
@@ -83,17 +85,27 @@ public static class BadLipMesh
         };
     }
 
-    /// <summary>A jagged crack line: offset of a column cut at a height t.</summary>
+    /// <summary>
+    /// A jagged crack line: offset of a column cut at a height t. Its wiggles are no finer than the pieces'
+    /// rows can follow (<see cref="Rows"/> over a lip's height); finer ones came out as kinks between rows.
+    /// </summary>
     private static float CrackS(int seed, int cut, float t) =>
-        0.06f * MathF.Sin(t * 9.1f + seed * 0.37f + cut * 1.9f) + 0.035f * MathF.Sin(t * 23.3f + cut * 4.1f + seed) + 0.02f * MathF.Sin(t * 47f + cut);
+        0.04f * MathF.Sin(t * 9.1f + seed * 0.37f + cut * 1.9f) + 0.02f * MathF.Sin(t * 23.3f + cut * 4.1f + seed);
+
+    /// <summary>Rows of a piece's grid from its lip line to its border.</summary>
+    private const int Rows = 16;
+
+    /// <summary>Largest step along the lip between a piece's grid columns: the chapped lines (0.09 apart) get five or more.</summary>
+    private const float ColumnStep = 0.016f;
 
     private static float CrackT(int seed, int cut, float s) =>
         0.06f * MathF.Sin(s * 11.3f + seed * 0.11f + cut * 2.3f) + 0.03f * MathF.Sin(s * 27.1f + cut);
 
     private static BadLipPiece Piece(LipSide side, float[] cuts, int col, float[] rowCuts, int row, int seed, Color tint, bool bonus, ShapeHash rng)
     {
-        const float gap = 0.006f;
-        const int nu = 26, nv = 10;
+        const float gap = 0.008f;
+        int nu = Math.Max(26, (int)MathF.Ceiling((cuts[col + 1] - cuts[col]) / ColumnStep));
+        int nv = Math.Max(4, (int)MathF.Ceiling(Rows * (rowCuts[row + 1] - rowCuts[row])));
         float S0(float t) => col == 0 ? -1f : cuts[col] + CrackS(seed, col, t);
         float S1(float t) => col == cuts.Length - 2 ? 1f : cuts[col + 1] + CrackS(seed, col + 1, t);
         float T0(float s) => row == 0 ? 0f : rowCuts[row] + CrackT(seed, row, s);
