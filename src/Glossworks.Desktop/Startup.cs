@@ -64,9 +64,15 @@ public sealed class Startup
         p.Add(new LoadingStep("Fonts", 50) { Background = () => _fonts = UiFonts.Prepare(Log) });
         // the data files and the shared head: read and built off the main thread, then cached for the process
         p.Add(new LoadingStep("Content data", 40) { Background = () => _ = ContentLibrary.Shared });
-        p.Add(new LoadingStep("Head", 30) { Background = () => FirstSceneWarmUp.Make(SharedArt.OfHead(HeadMesh.Shared), Log) });
-        // the screens' pictures and meshes are made on all cores at once, beside the sandbox, which would otherwise make them one by one
-        p.Add(new LoadingStep("Art", 40) { Background = () => FirstSceneWarmUp.Make(SharedArt.Standalone(), Log) });
+        p.Add(new LoadingStep("Head", 30) { Background = () => _ = HeadMesh.Shared });
+        // the screens' pictures and meshes, the head's collision trees and paint masks are made on all cores at once
+        // beside the sandbox, which would otherwise make them one by one; they start with it, so that they take no
+        // core from the content data it waits for
+        p.Add(new LoadingStep("Art", 40)
+        {
+            Background = () => FirstSceneWarmUp.Make(SharedArt.OfHead(HeadMesh.Shared).Concat(SharedArt.Standalone()), Log),
+            After = new[] { "Content data", "Head" },
+        });
         // the contracts of the files read on the main thread (records, services, first frames) are made beside them
         p.Add(new LoadingStep("File formats", 20) { Background = FileFormats.Prepare });
         p.Add(new LoadingStep("Warm-up", 250) { Background = () => FirstSceneWarmUp.Run(Log), After = new[] { "Content data" } });
