@@ -6,19 +6,14 @@ namespace Glossworks.Desktop.Tests;
 internal static class TestWindow
 {
     /// <summary>
-    /// Opens it; a busy X server now and then refuses the first connection, and drawing without a window
-    /// would bring the whole test process down instead of failing one test.
+    /// Opens it; a busy X server now and then refuses a connection, and drawing without a window would bring
+    /// the whole test process down instead of failing one test.
     /// </summary>
     public static void Open(int width, int height, string title)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        for (int attempt = 1; ; attempt++)
-        {
-            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-            Raylib.InitWindow(width, height, title);
-            if (Raylib.IsWindowReady()) return;
-            if (attempt == 5) throw new InvalidOperationException("No window could be opened: is a display (Xvfb) available?");
-            Thread.Sleep(250 * attempt);
-        }
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        var why = Glossworks.Desktop.Hosting.WindowOpening.Open(width, height, title, attempts: 5);
+        if (why != null) throw new InvalidOperationException($"No window could be opened ({why}): is a display (Xvfb) available?");
     }
 }

@@ -119,4 +119,17 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("--help", r.Stderr);
     }
+
+    [Theory]
+    [InlineData(":7999", "the X display ':7999' cannot be opened")]   // a display no server answers
+    [InlineData("", "no X display (DISPLAY is not set)")]
+    public void Without_a_display_the_game_says_so_and_exits_with_code_one(string display, string cause)
+    {
+        // raylib crashes in its GL set-up when its platform layer could not start: the game must not get that far
+        var dll = GameProcess.GameDll();
+        var r = GameProcess.Run("dotnet", new[] { dll, "--frames", "1", "--data-dir", Path.Combine(_tmp, "data") }, Path.GetDirectoryName(dll)!, 120,
+            psi => psi.Environment["DISPLAY"] = display);
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.Contains("The window could not be opened: " + cause, r.Stderr);
+    }
 }

@@ -94,15 +94,9 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
     public void OpenWindow(Settings? settings = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // a busy display server now and then refuses the first connection: try a few times before giving up
-        for (int attempt = 1; ; attempt++)
-        {
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-            Raylib.InitWindow(_options.Width, _options.Height, "Glossworks");
-            if (Raylib.IsWindowReady()) break;
-            if (attempt == 3) throw new InvalidOperationException("The window could not be opened (is a display available?).");
-            Thread.Sleep(250 * attempt);
-        }
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        var why = WindowOpening.Open(_options.Width, _options.Height, "Glossworks");
+        if (why != null) throw new InvalidOperationException($"The window could not be opened: {why}.");
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);

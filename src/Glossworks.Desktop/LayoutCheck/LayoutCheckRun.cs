@@ -1,6 +1,7 @@
 using Glossworks.Content.Scenes;
 using Glossworks.Content.Templates;
 using Glossworks.Desktop.Gpu;
+using Glossworks.Desktop.Hosting;
 using Glossworks.Desktop.Rendering;
 using Glossworks.Desktop.Services;
 using Glossworks.Desktop.Ui;
@@ -38,10 +39,10 @@ public static class LayoutCheckRun
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(270, 480, "Glossworks layout check");
-        if (!Raylib.IsWindowReady())
+        var why = WindowOpening.Open(270, 480, "Glossworks layout check");
+        if (why != null)
         {
-            output.WriteLine("layout: the window could not be opened (is a display available?)");
+            output.WriteLine($"layout: the window could not be opened: {why}");
             return Program.ExitFailure;
         }
         int found = 0, allowed = 0;

@@ -77,7 +77,8 @@ public static class UiPreview
         Action<World, int>? perFrame = null)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, "Glossworks UI");
+        var why = Hosting.WindowOpening.Open(width, height, "Glossworks UI");
+        if (why != null) throw new InvalidOperationException($"The window could not be opened: {why}.");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         var world = new World();
