@@ -5,8 +5,10 @@ namespace Glossworks.Desktop.Hosting;
 
 /// <summary>
 /// Opens raylib's window only where the window system answers. This raylib goes on after its platform
-/// layer failed to start (no X display, a refused connection) and crashes in its GL set-up, so on Linux
-/// the X server is asked first, a few times (a busy server now and then refuses a connection).
+/// layer failed to start (no X display, a refused connection) and crashes in its GL set-up, so on Linux a
+/// connection of our own is made first, a few times if need be, and held until the window is open: an X
+/// server resets when its last client leaves and refuses connections meanwhile, so a start right after
+/// another program on the same server closed (or after a check that closed at once) could be refused.
 /// </summary>
 public static partial class WindowOpening
 {
@@ -15,30 +17,31 @@ public static partial class WindowOpening
     /// <summary>Opens the window (config flags set before); null when it is open, else why not.</summary>
     public static string? Open(int width, int height, string title, int attempts = Attempts)
     {
-        var why = WhyUnreachable(Environment.GetEnvironmentVariable("DISPLAY"), attempts);
+        var why = Connect(Environment.GetEnvironmentVariable("DISPLAY"), attempts, out var held);
         if (why != null) return why;
-        Raylib.InitWindow(width, height, title);
-        return Raylib.IsWindowReady() ? null : "raylib could not open it";
+        try
+        {
+            Raylib.InitWindow(width, height, title);
+            return Raylib.IsWindowReady() ? null : "raylib could not open it";
+        }
+        finally { if (held != IntPtr.Zero) _ = XCloseDisplay(held); }
     }
 
     /// <summary>
-    /// Why the X display <paramref name="display"/> cannot be reached (after <see cref="Attempts"/> tries), or
-    /// null when it answers; null elsewhere than Linux, where raylib reports its own failure.
+    /// Connects to the X display <paramref name="display"/> (up to <paramref name="attempts"/> tries): null and the open
+    /// connection in <paramref name="held"/>, else why not. Off Linux nothing is checked: raylib reports its own failure.
     /// </summary>
-    public static string? WhyUnreachable(string? display, int attempts = Attempts)
+    private static string? Connect(string? display, int attempts, out IntPtr held)
     {
+        held = IntPtr.Zero;
         if (!OperatingSystem.IsLinux()) return null;
         if (string.IsNullOrEmpty(display)) return "no X display (DISPLAY is not set)";
         try
         {
             for (int attempt = 1; ; attempt++)
             {
-                var connection = XOpenDisplay(display);
-                if (connection != IntPtr.Zero)
-                {
-                    _ = XCloseDisplay(connection);
-                    return null;
-                }
+                held = XOpenDisplay(display);
+                if (held != IntPtr.Zero) return null;
                 if (attempt >= attempts) return $"the X display '{display}' cannot be opened";
                 Thread.Sleep(250 * attempt);
             }
