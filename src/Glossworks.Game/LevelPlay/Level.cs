@@ -52,7 +52,29 @@ public sealed class Level : Component
         totalSublevels -= 1;
     }
 
-    public void StartPlay() => CurrentSubLevel.StartPlay();
+    /// <summary>
+    /// Starts the first stage (the play prompt, or a replay's own start). A request that comes before that stage
+    /// is set up (a skipped bad-lip stage hands over to the next one a frame later; a long first frame can bring
+    /// a replay's start first) is kept and the stage starts as soon as it is loaded.
+    /// </summary>
+    public void StartPlay()
+    {
+        if (_stageReady) CurrentSubLevel.StartPlay();
+        else _playAsked = true;
+    }
+
+    /// <summary>The current stage is set up (false between a skipped bad lip and the stage that follows it).</summary>
+    private bool _stageReady;
+    private bool _playAsked;
+
+    /// <summary>The stage just loaded is set up: a start asked for before now happens here.</summary>
+    private void StageReady(bool started)
+    {
+        _stageReady = true;
+        if (!_playAsked) return;
+        _playAsked = false;
+        if (!started) CurrentSubLevel.StartPlay();
+    }
 
     public void OnCurrentWorkComplete() => ChangeToNextWorkState();
 
@@ -124,6 +146,7 @@ public sealed class Level : Component
         stage.SetControllers(brushController);
         stage.Load();
         Manager?.StartSubLevel();
+        StageReady(started: false);
     }
 
     private void CreateBadLip()
@@ -145,6 +168,7 @@ public sealed class Level : Component
     /// <summary>Swaps to the next stage after <paramref name="t"/> seconds (a wait of 0 still waits a frame).</summary>
     public IEnumerator LoadNext(float t, bool canPlayAfterLoad)
     {
+        _stageReady = false;
         yield return new WaitForSeconds(t);
         CurrentSubLevel.sceneObject.SetActive(false);
         SubLevelIndex += 1;
@@ -154,6 +178,7 @@ public sealed class Level : Component
         stage.Load();
         if (canPlayAfterLoad) stage.StartPlay();
         Manager?.StartSubLevel();
+        StageReady(started: canPlayAfterLoad);
     }
 
     /// <summary>Swaps from the last painting stage to the piercing stage after <paramref name="t"/> seconds.</summary>

@@ -62,6 +62,25 @@ public class ReplayAndStartTests
         kit.WaitForTool();
     }
 
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.8f)]   // a raised time scale: the replay's own start can come before the stage after the skipped bad lip is loaded
+    public void A_replay_that_skips_the_bad_lip_brings_its_first_tool_in_whatever_the_frame_length(float frameSeconds)
+    {
+        var kit = Kit();
+        kit.Host.LoadScene("GameScene");
+        var m = kit.Manager;
+        m.IsPlayAgainFromGallery = true;
+        m.CurrentPlayingLevelImageData = new ImageData { _designNumber = 37, _isRVLevel = true, _levelNumber = 2 };  // level 2 skips the bad lip
+        kit.Host.LoadScene("GameScene");
+        kit.World.Clock.maximumDeltaTime = Math.Max(kit.World.Clock.maximumDeltaTime, frameSeconds);
+        for (int i = 0; i < 4; i++) kit.Host.Step(frameSeconds);
+
+        Assert.True(kit.Level.IsRemoveBadLipDisabled);
+        Assert.Equal(1, kit.Level.SubLevelIndex);
+        kit.WaitForTool();
+    }
+
     [Fact]
     public void Normal_start_logs_the_level_and_skin_minus_two_builds_skin_one()
     {
