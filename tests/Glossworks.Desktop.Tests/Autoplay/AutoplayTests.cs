@@ -8,9 +8,12 @@ namespace Glossworks.Desktop.Tests.Autoplay;
 
 public class AutoplayTests
 {
-    /// <summary>Runs the driver on the real game content without a window until it finishes or the budget runs out.</summary>
-    private static (AutoplayDriver driver, StringWriter output, World world) Play(int levels, float budgetSeconds, int seed = 3, float frameSeconds = 1f / 60f,
-        Action<UserData>? setUp = null, double offerChance = 0.5, Action<AutoplayDriver, World>? eachFrame = null)
+    /// <summary>
+    /// Runs the driver on the real game content without a window until it finishes or the budget runs out;
+    /// <paramref name="afterLoad"/> may change the game's flags once the scene is loaded (and load it again).
+    /// </summary>
+    internal static (AutoplayDriver driver, StringWriter output, World world) Play(int levels, float budgetSeconds, int seed = 3, float frameSeconds = 1f / 60f,
+        Action<UserData>? setUp = null, double offerChance = 0.5, Action<AutoplayDriver, World>? eachFrame = null, Action<HeadlessHost>? afterLoad = null)
     {
         var host = new HeadlessHost(seed, screenWidth: 540, screenHeight: 960, dpi: 96f);
         var world = host.World;
@@ -21,6 +24,7 @@ public class AutoplayTests
         var output = new StringWriter();
         var driver = new AutoplayDriver(world, levels, output, offerChance);
         host.LoadScene(GameScene.Name);
+        afterLoad?.Invoke(host);
         world.Clock.maximumDeltaTime = Math.Max(world.Clock.maximumDeltaTime, frameSeconds);
         while (!driver.Finished && world.Clock.time < budgetSeconds)
         {
