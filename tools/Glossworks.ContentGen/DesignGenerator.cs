@@ -163,9 +163,11 @@ public static class DesignGenerator
         void L(float s, float t) => pts.Add(LipGeometry.Point(LipSide.Lower, s, t));
         switch (shape)
         {
-            case 0: // along the upper lip, then back along the lower lip
-                for (int i = 0; i <= 4; i++) U(-0.8f + 0.4f * i, 0.5f);
-                for (int i = 0; i <= 4; i++) L(0.8f - 0.4f * i, 0.45f);
+            case 0: // along the upper lip from corner to corner, back along the lower lip in a wave between its border
+                    // and its line (one band is narrower than the lower lip is tall), and over the left corner again
+                for (int i = 0; i <= 4; i++) U(-0.98f + 0.49f * i, 0.5f);
+                for (int i = 0; i <= 8; i++) L(0.98f - 0.245f * i, i % 2 == 0 ? 0.88f : 0.22f);
+                U(-0.98f, 0.3f);
                 break;
             case 1: // zigzag between the lips from left to right
                 for (int i = 0; i <= 8; i++) { float s = -0.84f + 0.21f * i; if (i % 2 == 0) U(s, 0.55f); else L(s, 0.5f); }
