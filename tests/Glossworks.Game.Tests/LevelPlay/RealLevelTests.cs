@@ -7,6 +7,7 @@ using Glossworks.Engine.Ui;
 using Glossworks.Game.GameFlow;
 using Glossworks.Game.LevelPlay;
 using Glossworks.Game.PlayerData;
+using Glossworks.Game.Screens.Effects;
 using Glossworks.Game.Screens.GamePlay;
 using Glossworks.Game.Screens.Hud;
 
@@ -190,6 +191,63 @@ public class RealLevelTests
         host.Run(1f);
         Assert.Equal(workIndex + 1, g.Level.workIndex);
         Assert.Equal(WorkStates.Result, g.Level.currentWorkState);
+    }
+
+    [Fact]
+    public void Real_rolling_stage_coats_both_lips_to_their_corners_and_its_coat_shines_once_as_it_ends()
+    {
+        var g = new Game(5);    // design 59: bad lip, then a roll along the upper lip and back along the lower one
+        g.Start();
+        g.Manager.SubLevelComplete();           // past the bad lip
+        g.WaitForTool();
+        var stage = g.Stage;
+        Assert.Equal(BrushType.HitNearByPath, stage.bType);
+        var lips = stage.LipOriginal!.GetComponentsInChildren<PaintableSurface>(true);
+        Assert.Equal(2, lips.Length);
+        var coats = lips.Select(l => l.GetComponent<MeshRenderer>()!.sharedMaterial!).ToArray();
+        Assert.All(coats, m => Assert.Equal(0f, m.GetFloat(CoatShine.Property)));
+
+        // the finger goes back and forth until the path is rolled: the stage ends itself
+        var host = g.Host;
+        var p = new Vector2(200f, 430f);
+        host.PointerDown(p);
+        host.Step();
+        for (int i = 0; i < 400 && g.Level.currentWorkState != WorkStates.Result; i++)
+        {
+            p += new Vector2(i % 16 < 8 ? 25f : -25f, 0f);
+            host.PointerMove(p);
+            host.Step();
+        }
+        Assert.Equal(WorkStates.Result, g.Level.currentWorkState);
+        host.PointerUp();
+        host.Step();
+
+        // measured as the autoplay does: the coat's colour, nearly opaque; the roller cannot go back, so its
+        // path alone has to reach the corners and both borders
+        foreach (var lip in lips)
+        {
+            float cover = lip.MeasureCoverage(stage.BrushColor, 0.1f, 0.85f).fraction;
+            Assert.True(cover >= 0.95f, $"{lip.name}: the rolled coat covers {cover:0.000} of the lip");
+        }
+
+        // the shine sweeps over the coat once, from the start of the band to its end, then rests at 0
+        var shine = stage.LipOriginal.GetComponent<CoatShine>();
+        Assert.NotNull(shine);
+        Assert.True(shine!.Playing);
+        var seen = new List<float>();
+        float t0 = host.Clock.time;
+        while (shine.Playing && host.Clock.time - t0 < 2f)
+        {
+            seen.Add(coats[0].GetFloat(CoatShine.Property));
+            Assert.All(coats, m => Assert.Equal(seen[^1], m.GetFloat(CoatShine.Property)));
+            host.Step();
+        }
+        Assert.False(shine.Playing, "the shine never ended");
+        Assert.InRange(host.Clock.time - t0, CoatShine.Seconds - 0.1f, CoatShine.Seconds + 0.1f);
+        Assert.Contains(seen, v => v > 0.1f && v < 0.9f);
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], $"the band went back at step {i}");
+        host.Run(0.5f);
+        Assert.All(coats, m => Assert.Equal(0f, m.GetFloat(CoatShine.Property)));
     }
 
     [Fact]
