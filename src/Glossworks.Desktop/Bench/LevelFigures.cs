@@ -8,7 +8,7 @@ namespace Glossworks.Desktop.Bench;
 /// to load and show, and the process's memory, so that growth from level to level shows; and a summary for
 /// the run's last line.
 /// <para>
-/// Memory is read at two points of each level. The settled reading (<c>rss_mb</c>, <c>managed_mb</c>,
+/// Memory is read at two points of each level. The settled reading (<c>rss_mb</c> and its anonymous part <c>rss_anon_mb</c>, <c>managed_mb</c>,
 /// <c>native_used_mb</c>, the GPU figures) is taken right after the scene change that began the level, once
 /// the scene that was left has been collected, its GPU objects released and the native heap trimmed: the
 /// same point of every level, with only what the game still holds alive, so levels compare. The end reading
@@ -23,6 +23,7 @@ public sealed class LevelFigures
     private readonly List<double> _loads = new();
     private readonly List<double> _rss = new();
     private readonly List<double> _rssEnd = new();
+    private readonly List<double> _rssAnon = new();
     private double? _pendingLoad;
     private IReadOnlyList<KeyValuePair<string, double>>? _settled;
 
@@ -52,6 +53,7 @@ public sealed class LevelFigures
         var figures = new List<KeyValuePair<string, double>>
         {
             new("rss_mb", Mb(Environment.WorkingSet)),
+            new("rss_anon_mb", AnonymousResidentMb()),
             new("managed_mb", Mb(GC.GetTotalMemory(false))),
             new("native_used_mb", native is { } n ? Mb(n.inUse) : double.NaN),
             new("native_free_mb", native is { } f ? Mb(f.heldFree) : double.NaN),
@@ -62,6 +64,25 @@ public sealed class LevelFigures
 
     private static double Mb(long bytes) => bytes / (1024.0 * 1024.0);
 
+    /// <summary>
+    /// The anonymous part of the resident set (Linux, else NaN): what the process allocated itself. The rest
+    /// is pages of the program's and libraries' files, which the system reads in and drops as it pleases, so
+    /// two runs of the same levels can differ by tens of MB there.
+    /// </summary>
+    private static double AnonymousResidentMb()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("RssAnon:", StringComparison.Ordinal)
+                    && long.TryParse(line.AsSpan(8).Trim().TrimEnd("kB").Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long kb))
+                    return kb / 1024.0;
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return double.NaN;
+    }
+
     /// <summary>Level <paramref name="level"/> (1-based count of this run) ended.</summary>
     public void LevelDone(int level)
     {
@@ -71,9 +92,11 @@ public sealed class LevelFigures
         _pendingLoad = null;
         var settled = _settled;
         _settled = null; // a level's settled reading is the one taken since the level before it ended
-        double rss = settled?.FirstOrDefault(kv => kv.Key == "rss_mb").Value ?? double.NaN;
+        double Settled(string key) => settled?.FirstOrDefault(kv => kv.Key == key).Value ?? double.NaN;
+        double rss = Settled("rss_mb");
         _loads.Add(load);
         _rss.Add(rss);
+        _rssAnon.Add(Settled("rss_anon_mb"));
         _rssEnd.Add(rssEnd);
         string F(double v) => double.IsNaN(v) ? "null" : v.ToString("0.##", CultureInfo.InvariantCulture);
         string Field(string key, double v) => ",\"" + key + "\":" + F(v);
@@ -89,6 +112,12 @@ public sealed class LevelFigures
         foreach (var kv in _more?.Invoke() ?? []) line.Append(Field(kv.Key + "_end", kv.Value));
         _out.WriteLine(line.Append('}').ToString());
         _out.Flush();
+    }
+
+    private static double? Median(IEnumerable<double> values)
+    {
+        var v = values.Where(x => !double.IsNaN(x)).OrderBy(x => x).ToList();
+        return v.Count == 0 ? null : v[v.Count / 2];
     }
 
     /// <summary>
@@ -113,6 +142,15 @@ public sealed class LevelFigures
                 yield return new("rss_level10_mb", Math.Round(_rss[9], 1));
                 yield return new("rss_last_level_mb", Math.Round(_rss[^1], 1));
                 yield return new("rss_growth_after_level10_mb", Math.Round(_rss[^1] - _rss[9], 1));
+            }
+            if (!double.IsNaN(_rssAnon[9]) && !double.IsNaN(_rssAnon[^1]))
+                yield return new("rss_anon_growth_after_level10_mb", Math.Round(_rssAnon[^1] - _rssAnon[9], 1));
+            // one level's reading swings by several MB either way: the medians of levels 8 to 12 and of the last five
+            if (_rss.Count >= 17 && Median(_rss.Skip(7).Take(5)) is double early && Median(_rss.TakeLast(5)) is double late)
+            {
+                yield return new("rss_median_levels_8_12_mb", Math.Round(early, 1));
+                yield return new("rss_median_last_5_levels_mb", Math.Round(late, 1));
+                yield return new("rss_median_growth_mb", Math.Round(late - early, 1));
             }
             yield return new("rss_end_level10_mb", Math.Round(_rssEnd[9], 1));
             yield return new("rss_end_last_level_mb", Math.Round(_rssEnd[^1], 1));

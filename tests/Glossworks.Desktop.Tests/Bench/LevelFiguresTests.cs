@@ -62,6 +62,8 @@ public class LevelFiguresTests
         foreach (var l in lines.Skip(1).Take(11))
         {
             Assert.True(l.GetProperty("rss_mb").GetDouble() > 0 && l.GetProperty("managed_mb").GetDouble() > 0);
+            // the process's own pages are part of its resident set, never more
+            if (OperatingSystem.IsLinux()) Assert.InRange(l.GetProperty("rss_anon_mb").GetDouble(), 1, l.GetProperty("rss_mb").GetDouble());
             Assert.Equal(10, l.GetProperty("gpu_picture_mb").GetDouble());
         }
         Assert.Equal(40, lines[12].GetProperty("gpu_picture_mb").GetDouble()); // the latest release before the level ended
@@ -70,6 +72,7 @@ public class LevelFiguresTests
         var summary = figures.Summary().ToDictionary(kv => kv.Key, kv => kv.Value);
         Assert.False(summary.ContainsKey("rss_growth_after_level10_mb")); // the last level has no settled reading
         Assert.True(summary.ContainsKey("rss_end_growth_after_level10_mb"));
+        Assert.False(summary.ContainsKey("rss_median_growth_mb")); // too few levels for two medians of five
     }
 
     private static List<JsonElement> Lines(StringWriter output) =>
