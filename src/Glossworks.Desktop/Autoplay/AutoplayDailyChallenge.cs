@@ -13,24 +13,16 @@ public sealed partial class AutoplayDriver
     /// <summary>Plans a tap on the daily challenge's start screen or reward chest when one shows; false when neither does.</summary>
     private bool PlanDailyChallenge()
     {
-        SceneObject? target = null;
         var start = _world.FindObjectOfType<DailyBonusStartScreen>();
-        var chest = start == null ? _world.FindObjectOfType<DailyBonusChestOpenPopup>() : null;
         if (start != null)
         {
             var play = start.PlayBtn;
-            target = play != null && play.sceneObject.activeInHierarchy && play.interactable
+            return TapShownThenWait(play != null && play.sceneObject.activeInHierarchy && play.interactable
                 ? play.sceneObject
-                : start.sceneObject.transform.Find("Card/CloseButton")?.sceneObject;
+                : start.sceneObject.transform.Find("Card/CloseButton")?.sceneObject);
         }
-        else if (chest != null)
-        {
-            target = (chest.ContinueBtn is { } cont && cont.sceneObject.activeInHierarchy ? cont : chest.NothanksBtn)?.sceneObject;
-        }
-        else return false;
-        if (target != null && target.activeInHierarchy) Tap(CentreOf(target));
-        Idle(10);
-        Progress();
-        return true;
+        var chest = _world.FindObjectOfType<DailyBonusChestOpenPopup>();
+        if (chest == null) return false;
+        return TapShownThenWait((chest.ContinueBtn is { } cont && cont.sceneObject.activeInHierarchy ? cont : chest.NothanksBtn)?.sceneObject);
     }
 }

@@ -342,6 +342,15 @@ public sealed partial class AutoplayDriver
         return rt != null ? rt.ScreenCenter() : new Vector2(W * 0.5f, H * 0.5f);
     }
 
+    /// <summary>A screen's way on: tapped when it shows, then a wait; working through a screen counts as progress.</summary>
+    private bool TapShownThenWait(SceneObject? target)
+    {
+        if (target != null && target.activeInHierarchy) Tap(CentreOf(target));
+        Idle(10);
+        Progress();
+        return true;
+    }
+
     private void Idle(int frames)
     {
         for (int i = 0; i < frames; i++) _gesture.Enqueue((_pointer, false));

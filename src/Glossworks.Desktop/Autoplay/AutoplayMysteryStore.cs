@@ -22,9 +22,6 @@ public sealed partial class AutoplayDriver
         {
             target = store.Shop.sceneObject.transform.Find("ExitShopButton")?.sceneObject;
         }
-        if (target != null) Tap(CentreOf(target));
-        Idle(10);
-        Progress();
-        return true;
+        return TapShownThenWait(target);
     }
 }

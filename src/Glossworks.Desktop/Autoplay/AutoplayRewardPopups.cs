@@ -22,9 +22,6 @@ public sealed partial class AutoplayDriver
         else if (exotic != null) way = (exotic.LoseItBtn is { } lose && lose.sceneObject.activeInHierarchy ? lose : exotic.BackBtn)?.sceneObject;
         else if (bonus != null && !bonus.chosen) way = bonus.NoThanksButton;
         else return false;
-        if (way != null && way.activeInHierarchy) Tap(CentreOf(way));
-        Idle(10);
-        Progress();
-        return true;
+        return TapShownThenWait(way);
     }
 }
