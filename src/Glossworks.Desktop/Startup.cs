@@ -108,8 +108,12 @@ public sealed class Startup
             Main = () => Audio = AudioHookup.Attach(_host, World!, _sounds!, _options.Mute),
         });
         // while the sandbox still runs: one frame of a small world of every kind of draw, so that the GL's first
-        // use of each program and state does not fall on the game's first frame
-        p.Add(new LoadingStep("First frame", 30) { Main = () => _host.PrepareFirstFrame(FirstFrameWarmUp.Build()) });
+        // use of each program and state does not fall on the game's first frame; once the sandbox is done, the
+        // main thread would no longer wait for it, and the game's first frame is sooner without the extra one
+        p.Add(new LoadingStep("First frame", 30)
+        {
+            Main = () => { if (!p.BackgroundFinished.ContainsKey("Warm-up")) _host.PrepareFirstFrame(FirstFrameWarmUp.Build()); },
+        });
         // the game's scenes go into the world once the sandbox is done with the shared content
         p.Add(new LoadingStep("Content", 25) { Main = InstallContent, After = new[] { "Warm-up" } });
         p.Add(new LoadingStep("Scene", 30) { Main = () => World!.Scenes.LoadSceneNow(FirstScene!) });
