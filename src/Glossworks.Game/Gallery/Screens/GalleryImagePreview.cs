@@ -211,6 +211,11 @@ public sealed class GalleryImagePreview : Component
     protected override void Update()
     {
         if (_saving != null) ContinueSaving();
+        if (_writing is { IsCompleted: true } written)
+        {
+            _writing = null;
+            ReplaySaved(written.Result);
+        }
         if (_session == null) return;
         _replayTime += Time.deltaTime;
         _session.DrawAt(_replayTime, ReplayBudgetMs);
@@ -230,7 +235,7 @@ public sealed class GalleryImagePreview : Component
     /// </summary>
     public void OnExportClicked()
     {
-        if (imageData == null || _saving != null) return;
+        if (imageData == null || _saving != null || _writing != null) return;
         var folder = GalleryExport.PicturesFolder();
         if (folder == null)
         {
@@ -272,21 +277,37 @@ public sealed class GalleryImagePreview : Component
         if (!job.Ready) return;
         _saving = null;
         LogSavingFrames(job.FramesTotal);
-        using (job)
+        byte[]? file;
+        using (job) file = job.Finish()?.file;
+        if (file == null)
         {
-            var result = job.Finish();
+            ReplaySaved("a replay frame could not be read back");
+            return;
+        }
+        // the file goes to disk (and is flushed there) on a worker thread: a slow disk must not stall a frame
+        var (world, entry, folder) = (World, imageData!, _saveFolder!);
+        _writing = Task.Run(() =>
+        {
             try
             {
-                if (result == null) throw new IOException("a replay frame could not be read back");
-                GalleryExport.WriteReplay(World, imageData!, _saveFolder!, result.Value.file);
-                ShowToast("Photo and replay saved to " + ShortPath(_saveFolder!));
+                GalleryExport.WriteReplay(world, entry, folder, file);
+                return (string?)null;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                World.Log.LogWarning($"Saving the replay of {imageData?._name} failed: {e.Message}");
-                ShowToast("Photo saved; the replay could not be saved");
-            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+        });
+    }
+
+    private Task<string?>? _writing; // the replay's file being written: its problem, or null once written
+
+    private void ReplaySaved(string? problem)
+    {
+        if (problem == null)
+        {
+            ShowToast("Photo and replay saved to " + ShortPath(_saveFolder!));
+            return;
         }
+        World.Log.LogWarning($"Saving the replay of {imageData?._name} failed: {problem}");
+        ShowToast("Photo saved; the replay could not be saved");
     }
 
     /// <summary>How the game's frames went while the replay was saved (their times, as the player saw them).</summary>
