@@ -47,6 +47,8 @@ public sealed partial class AutoplayDriver
     private float _nextSeenAt = -1f;
     /// <summary>The painting stage whose tool is in play, measured when it ends; the measures of the level so far.</summary>
     private SubLevel? _coatStage;
+    /// <summary>The stage the last scribble was planned for.</summary>
+    private SubLevel? _scribbledStage;
     private readonly List<string> _coverage = new();
 
     /// <param name="offerChance">Chance of taking each video offer of a level-clear screen.</param>
@@ -70,6 +72,7 @@ public sealed partial class AutoplayDriver
     {
         _level = null;
         _coatStage = null;
+        _scribbledStage = null;
         _screen = null;
         _boothScreen = null;
         _levelEnd.ForgetLeftScene();
@@ -105,10 +108,12 @@ public sealed partial class AutoplayDriver
         if (Finished) return (_pointer, false);
         if (_held && (_gesture.Count > 0 || _live != null) && ShouldLetGo())
         {
-            // the tool left (the stage ended by itself): hold still a moment, let go, then decide again
+            // the tool left (the stage ended by itself): hold still a moment, let go, then decide again; the
+            // moment is in game time, so that with long frames the hold does not run on into the next stage
             _gesture.Clear();
             _live = null;
-            for (int i = 0; i < 10; i++) _gesture.Enqueue((_pointer, true));
+            int frames = Math.Clamp((int)MathF.Ceiling(LetGoAfterSeconds / MathF.Max(_world.Clock.frameDeltaTime, 1e-3f)), 1, 10);
+            for (int i = 0; i < frames; i++) _gesture.Enqueue((_pointer, true));
             _gesture.Enqueue((_pointer, false));
         }
         if (_live != null)
@@ -128,6 +133,9 @@ public sealed partial class AutoplayDriver
         var (p, held) = NextPointer();
         _world.Input.SetMouse(p, held);
     }
+
+    /// <summary>Game seconds the finger rests before it lets go of a tool that left.</summary>
+    private const float LetGoAfterSeconds = 0.15f;
 
     private bool _lettingGo;
     private float _nextShownSince = -1f;
@@ -304,7 +312,14 @@ public sealed partial class AutoplayDriver
             Idle(10);
             return;
         }
-        if (NextButtonShowing())
+        var tool = level.brushController;
+        var stage = level.SubLevels.Length > 0 ? level.SubLevels[Math.Clamp(level.SubLevelIndex, 0, level.SubLevels.Length - 1)] : null;
+        bool toolInPlay = tool != null && tool.IsBreshResetComplete && level.currentWorkState < WorkStates.Finish;
+        // a painting stage is painted before its next button is taken: holding still also runs the stage's
+        // clock, and with long frames the button can show before the first stroke
+        bool unpainted = toolInPlay && stage != null && !ReferenceEquals(stage, _scribbledStage)
+            && stage.bType is BrushType.HitThrough or BrushType.HitParticle;
+        if (NextButtonShowing() && !unpainted)
         {
             if (_nextSeenAt < 0) _nextSeenAt = Now;
             // let it slide in before tapping it
@@ -315,13 +330,12 @@ public sealed partial class AutoplayDriver
             return;
         }
         _nextSeenAt = -1f;
-        var tool = level.brushController;
-        if (tool == null || !tool.IsBreshResetComplete || level.currentWorkState >= WorkStates.Finish)
+        if (!toolInPlay)
         {
             Idle(3);
             return;
         }
-        switch (tool.brushType)
+        switch (tool!.brushType)
         {
             case BrushType.HitNearByPath:
             case BrushType.Pearcing:
@@ -331,6 +345,7 @@ public sealed partial class AutoplayDriver
                 StitchNextPearl(level);
                 break;
             default:
+                _scribbledStage = stage;
                 Scribble(level);
                 break;
         }

@@ -145,6 +145,19 @@ public class AutoplayTests
     }
 
     [Fact]
+    public void With_the_long_frames_of_a_raised_time_scale_a_stage_is_painted_before_its_next_button_is_taken()
+    {
+        // level 26 rolls, then sprays through a stencil: at half a second a frame the finger's rest after the roll
+        // ran into the spray stage, its clock offered the next button before a stroke, and the stage was left bare
+        var (driver, output, _) = Play(1, 2000f, frameSeconds: 0.5f, setUp: u => { u.level = 26; u.bonusLevelCompletedLevel = 25; });
+        var line = output.ToString().Trim();
+        Assert.True(driver.ExitCode == 0 && driver.LevelsDone == 1, line + (driver.Failure ?? ""));
+        Assert.StartsWith("autoplay: level 26 design 10 states Welcome,Start,RemoveBadLip,AddLayer,StichPearl,", line);
+        var (upper, lower) = Coverage(line)[1];
+        Assert.True(upper >= 0.95f && lower >= 0.95f, line);
+    }
+
+    [Fact]
     public void Long_frames_of_a_faster_game_clock_still_finish_the_levels()
     {
         // as with --time-scale 4 on a slow renderer: a fifth of a game second per frame, ten physics steps each
