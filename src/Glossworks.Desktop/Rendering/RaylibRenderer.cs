@@ -227,7 +227,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private void RenderIntoTarget(Camera camera, RenderTexture rt)
     {
         var target = _textures.GetTarget(rt);
-        var draw = PhotoSupersampling > 1 ? _textures.GetSupersampleTarget(rt, PhotoSupersampling) : target;
+        // the larger target is shared by every render texture of its size: only a camera that clears it may
+        // draw there (one that draws over its last picture draws straight into its own target)
+        var draw = PhotoSupersampling > 1 && camera.clearFlags == CameraClearFlags.SolidColor
+            ? _textures.GetSupersampleTarget(rt, PhotoSupersampling) : target;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(draw);
         RenderPass(camera, rt.width, rt.height);

@@ -108,7 +108,7 @@ public sealed class RenderTargetReuseTests
     }
 
     [Fact]
-    public void Two_live_photos_of_one_size_share_the_larger_target_but_keep_their_own_pictures()
+    public void Photos_of_one_size_share_the_larger_target_but_keep_their_own_pictures()
     {
         TestWindow.Open(96, 96, "shared supersample test");
         try
@@ -131,6 +131,14 @@ public sealed class RenderTargetReuseTests
             Assert.Equal((2, 0, 1), textures.TargetsHeld());
             Assert.True(Bright(renderer.ReadPixels(withBall)) > 300, "the first photo lost its ball");
             Assert.Equal(0, Bright(renderer.ReadPixels(without)));
+
+            // a camera that only clears depth draws over its own last picture, never over another photo's
+            var overlay = new RenderTexture(Size, Size, 24);
+            emptyCamera.targetTexture = overlay;
+            emptyCamera.clearFlags = CameraClearFlags.Depth;
+            renderer.RenderCamera(ballCamera);
+            emptyRenderer.RenderCamera(emptyCamera);
+            Assert.Equal(0, Bright(renderer.ReadPixels(overlay)));
             GC.KeepAlive(withBall);
             GC.KeepAlive(without);
         }
