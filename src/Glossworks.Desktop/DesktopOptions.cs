@@ -50,6 +50,8 @@ public sealed class DesktopOptions
     public bool Mute;
     /// <summary>Write every sound as a WAV file into this folder and exit.</summary>
     public string? ExportSounds;
+    /// <summary>Set every presented frame against its 3D pass; frames that show no UI are reported and saved in this folder.</summary>
+    public string? CheckFrames;
 }
 
 /// <summary>One command-line flag: its name, the name of its value (null for a switch), help text and how it sets the options.</summary>
@@ -109,6 +111,8 @@ public static class CommandLine
         new("--mute", null, "no sound effects and no music this run (the settings' switches are kept)", (o, _) => o.Mute = true),
         new("--export-sounds", "DIR", "write every sound cue and the music as 16-bit WAV files named by cue into DIR, print their figures and exit",
             (o, v) => o.ExportSounds = NonEmpty(v)),
+        new("--check-frames", "DIR", "compare every presented frame with its 3D pass alone; print each frame that shows no UI (saved as a PNG in DIR) and a count at exit",
+            (o, v) => o.CheckFrames = NonEmpty(v)),
     };
 
     public static ParseResult Parse(IReadOnlyList<string> args)

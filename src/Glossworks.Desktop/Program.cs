@@ -33,6 +33,8 @@ public static class Program
             return Usage($"--check-layout --screenshot DIR: the folder '{o.Screenshot}' does not exist");
         if (o.CheckLayout) return Glossworks.Desktop.LayoutCheck.LayoutCheckRun.Run(Console.Out, o.Scene == null ? null : new[] { o.Scene }, o.Screenshot);
 
+        if (o.CheckFrames != null && !Directory.Exists(o.CheckFrames))
+            return Usage($"--check-frames DIR: the folder '{o.CheckFrames}' does not exist");
         if (o.Screenshot != null)
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(o.Screenshot));
@@ -144,6 +146,7 @@ public static class Program
         }
 
         host.Run();
+        if (host.FrameCheckSummary is string checkedFrames) Console.WriteLine(checkedFrames);
         var lastFrame = o.Screenshot != null ? host.CaptureWindow() : null; // the last frame as shown, before quitting changes anything
         host.Quit();
         int rc = ExitOk;

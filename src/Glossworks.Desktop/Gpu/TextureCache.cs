@@ -107,26 +107,12 @@ public sealed class TextureCache : IDisposable
         }
     }
 
-    /// <summary>
-    /// A new render target. Making one unbinds whatever framebuffer was being drawn into (raylib binds the
-    /// window's afterwards); a target first needed in the middle of a pass — a picture of a camera first
-    /// shown by the UI — would send the rest of that pass to the window, and the frame would lose its UI.
-    /// So the framebuffer in use is bound again.
-    /// </summary>
-    private static RenderTexture2D LoadTarget(int width, int height)
-    {
-        uint bound = Rendering.Gl.BoundFramebuffer();
-        var target = Raylib.LoadRenderTexture(width, height);
-        if (Rendering.Gl.BoundFramebuffer() != bound) Rendering.Gl.BindFramebuffer(bound);
-        return target;
-    }
-
     /// <summary>The raylib render target of an engine render texture (created on first use). Its
     /// colour texture is bottom-up: texture coordinate v = 0 is the bottom row.</summary>
     public RenderTexture2D GetTarget(EngineRenderTexture src)
     {
         if (src.GpuHandle is GpuTarget t) return t.target;
-        t = TakeSpare(src.width, src.height) ?? new GpuTarget { target = LoadTarget(src.width, src.height) };
+        t = TakeSpare(src.width, src.height) ?? new GpuTarget { target = RenderTargets.Load(src.width, src.height) };
         Raylib.SetTextureFilter(t.target.Texture, TextureFilter.Bilinear);
         src.GpuHandle = t;
         _entries.Add((new WeakReference<EngineTexture>(src), t));
@@ -159,7 +145,7 @@ public sealed class TextureCache : IDisposable
         var size = (src.width * scale, src.height * scale);
         if (!_bigTargets.TryGetValue(size, out var big))
         {
-            big = LoadTarget(size.Item1, size.Item2);
+            big = RenderTargets.Load(size.Item1, size.Item2);
             _bigTargets[size] = big;
         }
         return big;
@@ -237,7 +223,7 @@ public sealed class TextureCache : IDisposable
         foreach (var t in _spareTargets) NeedBig(needed, t);
         foreach (var size in _bigTargets.Keys.Where(k => !needed.Contains(k)).ToList())
         {
-            Raylib.UnloadRenderTexture(_bigTargets[size]);
+            RenderTargets.Unload(_bigTargets[size]);
             _bigTargets.Remove(size);
         }
     }
@@ -250,7 +236,7 @@ public sealed class TextureCache : IDisposable
     private static void Unload(object entry)
     {
         if (entry is GpuTexture g) Raylib.UnloadTexture(g.texture);
-        else if (entry is GpuTarget t) Raylib.UnloadRenderTexture(t.target);
+        else if (entry is GpuTarget t) RenderTargets.Unload(t.target);
     }
 
     public void Dispose()
@@ -263,7 +249,7 @@ public sealed class TextureCache : IDisposable
         _entries.Clear();
         foreach (var t in _spareTargets) Unload(t);
         _spareTargets.Clear();
-        foreach (var big in _bigTargets.Values) Raylib.UnloadRenderTexture(big);
+        foreach (var big in _bigTargets.Values) RenderTargets.Unload(big);
         _bigTargets.Clear();
     }
 }

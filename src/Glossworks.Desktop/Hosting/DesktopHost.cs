@@ -28,6 +28,7 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
     private bool _focused = true, _minimized;
     private WindowMemory? _memory;
     private ViewLayout _layout;
+    private PresentedFrameCheck? _check;
 
     public static readonly Raylib_cs.Color LetterboxColor = new(34, 22, 34, 255);
 
@@ -47,6 +48,8 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
     public ViewLayout Layout => _layout;
     public int FrameCount { get; private set; }
     public FrameStats Stats => _stats;
+    /// <summary>Under --check-frames: how many presented frames were checked and how many showed no UI.</summary>
+    public string? FrameCheckSummary => _check?.Summary();
     /// <summary>Frame times of the yardstick world (see <see cref="AttachBaseline"/>); empty without one.</summary>
     public FrameStats BaselineStats { get; } = new();
 
@@ -120,10 +123,13 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
         _renderer = new RaylibRenderer(World, _textures);
         _ui = new UiRenderer(_textures, fonts);
         _ui.Load(World);
+        if (_options.CheckFrames is string dir) _check = new PresentedFrameCheck(dir, Console.Out);
         _renderer.DrawOverlay = (w, h) =>
         {
+            _check?.BeforeUi(Renderer.ViewTarget);
             _ui.Draw(World, w, h);
             DrawAfterUi?.Invoke(World, w, h);
+            _check?.AfterUi();
         };
         World.Renderer = _renderer;
         World.Services.Set<IWorldRenderers>(this);
@@ -331,6 +337,7 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
             // bars only when the window is not 9:16; the view covers everything else
             if (_layout.width != _layout.windowWidth || _layout.height != _layout.windowHeight) Raylib.ClearBackground(LetterboxColor);
             Present();
+            _check?.AfterPresent(_layout, FrameCount, World.Scenes.ActiveSceneName, _ui.ItemsLastFrame);
             if (_options.Bench)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -485,6 +492,8 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
         foreach (var side in _sideRenderers.Keys.ToList()) Detach(side);
         _ui?.Dispose();
         _ui = null;
+        _check?.Dispose();
+        _check = null;
         _renderer.Dispose();
         _renderer = null;
         _textures?.Dispose();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glossworks.Engine.Ui;
+using Glossworks.Desktop.Gpu;
 using Raylib_cs;
 using EColor = Glossworks.Engine.Color;
 using URect = Glossworks.Engine.Ui.Rect;
@@ -121,7 +122,7 @@ public sealed class TextPictureCache : IDisposable
                 || e.target.Texture.Width > 2 * w || e.target.Texture.Height > 2 * h)
             {
                 Release(e);
-                e.target = Raylib.LoadRenderTexture(w, h);
+                e.target = RenderTargets.Load(w, h);
                 Raylib.SetTextureFilter(e.target.Texture, TextureFilter.Bilinear);
                 e.hasTarget = e.target.Id != 0;
                 if (!e.hasTarget) continue;
@@ -140,7 +141,7 @@ public sealed class TextPictureCache : IDisposable
 
     private static void Release(Entry e)
     {
-        if (e.hasTarget) Raylib.UnloadRenderTexture(e.target);
+        if (e.hasTarget) RenderTargets.Unload(e.target); // also while the UI is drawing (see BeginFrame)
         e.hasTarget = false;
         e.valid = false;
     }

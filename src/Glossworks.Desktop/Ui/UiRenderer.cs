@@ -84,6 +84,9 @@ public sealed class UiRenderer : IDisposable
 
     private readonly List<UiDrawItem> _items = new();
 
+    /// <summary>The UI items the last <see cref="Draw(World, Rectangle)"/> was given.</summary>
+    public int ItemsLastFrame { get; private set; }
+
     /// <summary>Draws over the whole current target of the given size.</summary>
     public void Draw(World world, int screenW, int screenH) => Draw(world, new Rectangle(0, 0, screenW, screenH));
 
@@ -95,6 +98,7 @@ public sealed class UiRenderer : IDisposable
         int sw = Math.Max(1, world.Input.screenWidth), sh = Math.Max(1, world.Input.screenHeight);
         es.UpdateLayout(sw, sh);
         var items = UiDrawList.Build(world, _items);
+        ItemsLastFrame = items.Count;
         _textPictures.BeginFrame();
         if (items.Count == 0) return;
 

@@ -26,7 +26,8 @@ public sealed class UiRenderTests
     private static RColor[,] Render(Action<World, Canvas> build) => Render(build, frames: 1);
 
     /// <summary>Builds a scene, draws it for a number of frames as the host does and returns the last picture.</summary>
-    private static RColor[,] Render(Action<World, Canvas> build, int frames, bool drawCameraPictures = true)
+    /// <param name="beforeFrame">Called with the frame's number (from 0) before it is drawn.</param>
+    private static RColor[,] Render(Action<World, Canvas> build, int frames, bool drawCameraPictures = true, Action<int>? beforeFrame = null)
     {
         TestWindow.Open(W, H, "ui render test");
         try
@@ -51,6 +52,7 @@ public sealed class UiRenderTests
                 }
             for (int f = 0; f < frames; f++)
             {
+                beforeFrame?.Invoke(f);
                 ui.PrepareFrame();
                 Raylib.BeginTextureMode(target);
                 Raylib.ClearBackground(new RColor(0, 0, 0, 255));
@@ -81,6 +83,23 @@ public sealed class UiRenderTests
             UiBuilder.RawImage(canvas, "CameraPicture", new RenderTexture(64, 64), size: (200, 200), position: (-300, 600));
             UiBuilder.Image(canvas, "DrawnAfter", color: EColor.FromHex("#FF8000"), size: (400, 400), position: (0, -400));
         }, frames: 1, drawCameraPictures: false);
+        Near(EColor.FromHex("#FF8000"), At(p, 540, 560));
+    }
+
+    [Fact]
+    public void A_text_picture_let_go_mid_frame_leaves_the_rest_of_the_ui_in_the_same_target()
+    {
+        // an outlined text is flattened into a picture, then hidden; its picture is let go while a later frame's UI
+        // is drawing (every 30th frame, once it has been unused for long enough), and that frame must keep its UI
+        Text? title = null;
+        int frames = 30 * ((TextPictureCache.KeepFrames + 10) / 30 + 1);
+        var p = Render((world, canvas) =>
+        {
+            title = UiBuilder.Text(canvas, "Level 12", 120, EColor.white, size: (900, 200), position: (0, 600));
+            title.outlineColor = EColor.black; title.outlineWidth = 8;
+            UiBuilder.Image(canvas, "DrawnAfter", color: EColor.FromHex("#FF8000"), size: (400, 400), position: (0, -400));
+        }, frames, beforeFrame: f => { if (f == TextPictureCache.StableFrames + 3) title!.sceneObject.SetActive(false); });
+        Near(Background, At(p, 100, 1800));
         Near(EColor.FromHex("#FF8000"), At(p, 540, 560));
     }
 
