@@ -12,7 +12,7 @@ namespace Glossworks.Desktop.Hosting;
 /// same showed no UI at all; it is reported with the UI items that were to be drawn and the framebuffer the UI
 /// pass ended in (the view's, unless something sent the UI elsewhere), and saved as a PNG.
 /// </summary>
-internal sealed class PresentedFrameCheck : IDisposable
+public sealed class PresentedFrameCheck : IDisposable
 {
     /// <summary>A channel must differ by more than this for a pixel to count as drawn over.</summary>
     private const int Tolerance = 2;
