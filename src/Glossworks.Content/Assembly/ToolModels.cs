@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Glossworks.Content.Data;
 using Glossworks.Content.Meshes;
@@ -106,7 +106,7 @@ public static class ToolModels
     {
         var root = w.CreateTemplate("ToolUnlock_" + tool.id);
         string model = ModelOf(tool);
-        var parts = Build(w, root, UnlockModel(model, tool));
+        var parts = Build(w, root, UnlockModel(tool));
         var changer = new ToolColorChanger();
         foreach (var name in TipParts[model]) if (parts.TryGetValue(name, out var o)) changer.colorChangingObjects.Add(o);
         root.AddComponent(changer);
@@ -114,17 +114,18 @@ public static class ToolModels
     }
 
     // every world's content install makes the whole unlock order: its models are built once (they are only read;
-    // each use gets its own materials)
-    private static readonly ConcurrentDictionary<(string model, string id, Color color), Lazy<ContentModel>> UnlockModels = new();
+    // each use gets its own materials). Kept by the tool's own (read-only) entry: a key of its model, id and colour
+    // cost more to look up, the first time, than building the model
+    private static readonly ConditionalWeakTable<ToolUnlockData, Lazy<ContentModel>> UnlockModels = new();
 
     /// <summary>The tool model that shows a tool of the unlock order (a lipstick when it names none known).</summary>
     public static string ModelOf(ToolUnlockData tool) =>
         tool.model is "lipstick" or "brush" or "spray" or "roller" or "needle" or "lasergun" ? tool.model : "lipstick";
 
     /// <summary>The display model of a tool in the unlock order, in that tool's colour.</summary>
-    public static ContentModel UnlockModel(string model, ToolUnlockData tool) =>
-        UnlockModels.GetOrAdd((model, tool.id, tool.color), key => new Lazy<ContentModel>(() => ToolMeshes.Tool(key.model, ToolPose.Display,
-            new ToolItemLook { id = key.id, color = key.color, caseColor = Color.Lerp(key.color, Color.white, 0.6f) }))).Value;
+    public static ContentModel UnlockModel(ToolUnlockData tool) =>
+        UnlockModels.GetValue(tool, t => new Lazy<ContentModel>(() => ToolMeshes.Tool(ModelOf(t), ToolPose.Display,
+            new ToolItemLook { id = t.id, color = t.color, caseColor = Color.Lerp(t.color, Color.white, 0.6f) }))).Value;
 
     /// <summary>"ToolsDisplay/" + id: a store item's model standing upright.</summary>
     public static SceneObject ItemDisplay(World w, string model, ToolItemLook look)

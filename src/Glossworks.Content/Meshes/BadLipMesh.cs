@@ -27,8 +27,8 @@ public static class BadLipMesh
     private static readonly ConcurrentDictionary<string, Lazy<BadLipModel>> _cache = new(StringComparer.Ordinal);
 
     /// <summary>"BadLips/Lips_Bad1" … "Lips_Bad7" and "BonusLevelLips/BonusLevelLip_1".</summary>
-    public static IEnumerable<string> Paths =>
-        Enumerable.Range(1, VariantCount).Select(i => "BadLips/Lips_Bad" + i).Append("BonusLevelLips/BonusLevelLip_1");
+    public static IReadOnlyList<string> Paths { get; } =
+        Enumerable.Range(1, VariantCount).Select(i => "BadLips/Lips_Bad" + i).Append("BonusLevelLips/BonusLevelLip_1").ToArray();
 
     public static BadLipModel ForPath(string path)
     {

@@ -53,7 +53,7 @@ public static class SharedArt
         foreach (var tool in lib.ToolsUnlockWithOrder)
         {
             yield return () => lib.ToolIcon(tool.id);
-            yield return () => ToolModels.UnlockModel(ToolModels.ModelOf(tool), tool);
+            yield return () => ToolModels.UnlockModel(tool);
         }
         foreach (var job in SettingsPopups.Pictures) yield return job;
     }
