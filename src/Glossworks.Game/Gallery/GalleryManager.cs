@@ -229,18 +229,51 @@ public sealed partial class GalleryManager
     /// <summary>The entry's photo as a picture, or null when it is missing or unreadable (logged; the cell says so).</summary>
     public Texture2D? LoadImage(ImageData entry)
     {
-        var bytes = GetImageBytes(entry);
-        if (bytes == null)
-        {
-            _world.Log.LogWarning($"The photo of {LogText.Quote(entry?._name)} is missing or unreadable; its cell shows that");
-            return null;
-        }
-        try { return Png.DecodeToTexture(bytes); }
+        var path = GetPhotoPath(entry?._name);
+        return TakePhoto(path == null ? NoPhoto(entry?._name) : ReadPhotoFile(path, entry!._name));
+    }
+
+    /// <summary>
+    /// Starts reading and decoding the entry's photo where <see cref="PhotoReads"/> says (a worker thread
+    /// unless the world chose otherwise); hand the finished read to <see cref="TakePhoto"/> on the main thread.
+    /// </summary>
+    public Task<PhotoRead> BeginLoadImage(ImageData entry)
+    {
+        var path = GetPhotoPath(entry?._name);
+        if (path == null) return Task.FromResult(NoPhoto(entry?._name));
+        var name = entry!._name;
+        return PhotoReads.Of(_world).Start(() => ReadPhotoFile(path, name));
+    }
+
+    /// <summary>Writes what the read logged to the world's log and gives its picture (null when there is none).</summary>
+    public Texture2D? TakePhoto(PhotoRead read)
+    {
+        foreach (var line in read.Lines) _world.Log.Write(line.Level, line.Text);
+        return read.Photo;
+    }
+
+    /// <summary>
+    /// Reads and decodes one photo file. Touches nothing but the file (any thread may run it): its log
+    /// lines are kept in the result.
+    /// </summary>
+    public static PhotoRead ReadPhotoFile(string path, string? name)
+    {
+        var log = new DebugLog();
+        var bytes = GlobalUtils.GetDataBytesFromPath(path, log);
+        if (bytes == null) return NoPhoto(name, log);
+        try { return new PhotoRead(Png.DecodeToTexture(bytes), log.Lines); }
         catch (PngFormatException e)
         {
-            _world.Log.LogWarning($"The photo of {entry._name} could not be read: {e.Message}");
-            return null;
+            log.LogWarning($"The photo of {name} could not be read: {e.Message}");
+            return new PhotoRead(null, log.Lines);
         }
+    }
+
+    private static PhotoRead NoPhoto(string? name, DebugLog? log = null)
+    {
+        log ??= new DebugLog();
+        log.LogWarning($"The photo of {LogText.Quote(name)} is missing or unreadable; its cell shows that");
+        return new PhotoRead(null, log.Lines);
     }
 
     /// <summary>

@@ -33,6 +33,8 @@ internal sealed class ScreensFixture : IDisposable
         FolderPath = Path.Combine(Path.GetTempPath(), "glossworks-gallery-test-" + Guid.NewGuid().ToString("N"));
         StorageServices.Install(World, DataFolder.Resolve(FolderPath));
         Platform = FakePlatform.Install(World);
+        // photos are read at once, so a step shows what the schedule asked for; tests of the worker install their own
+        World.Services.Set(PhotoReads.Inline);
         World.MakeCurrent();
         Kit.User.SelectedSkinToneIndex = 1;
     }

@@ -28,7 +28,7 @@ public sealed class GalleryImageThumbnale : Component
     public Texture2D? texture;
     /// <summary>The photo as a sprite, for content that shows it through an image; made with the texture, owned by the cell.</summary>
     public Sprite? sprite;
-    /// <summary>Whether <see cref="LoadImage"/> has run (the photo is read at most once).</summary>
+    /// <summary>Whether <see cref="LoadImage"/> has asked for the photo (it is read at most once).</summary>
     public bool loaded { get; private set; }
 
     private string? _framePath;
@@ -64,18 +64,50 @@ public sealed class GalleryImageThumbnale : Component
         if (!imageData._isLevelCompleted) LockedObj?.SetActive(true);
     }
 
-    /// <summary>Reads and shows the photo, fading it in; a locked exotic entry reads nothing.</summary>
+    /// <summary>
+    /// Starts reading the photo (on a worker thread) and shows it, fading in, in the first step after it is
+    /// decoded; a locked exotic entry reads nothing.
+    /// </summary>
     public void LoadImage()
     {
         if (loaded || imageData == null || IsLockedExotic) return;
         loaded = true;
-        texture = GalleryManager.getInstance(World).LoadImage(imageData);
+        _reading = GalleryManager.getInstance(World).BeginLoadImage(imageData);
+        TakeReadPhoto(); // a read that finished at once is shown at once
+    }
+
+    /// <summary>Whether the photo is being read (asked for, not yet shown or found missing).</summary>
+    public bool reading => _reading != null;
+
+    private Task<PhotoRead>? _reading;
+
+    protected override void Update()
+    {
+        if (_reading != null) TakeReadPhoto();
+    }
+
+    private void TakeReadPhoto()
+    {
+        if (_reading is not { IsCompleted: true } done) return;
+        _reading = null;
+        if (imageData == null) return;
+        if (done.IsCompletedSuccessfully) ShowPhoto(GalleryManager.getInstance(World).TakePhoto(done.Result));
+        else
+        {
+            World.Log.LogWarning($"The photo of {LogText.Quote(imageData._name)} could not be read: {done.Exception?.GetBaseException().Message}");
+            ShowPhoto(null);
+        }
+    }
+
+    private void ShowPhoto(Texture2D? photo)
+    {
+        texture = photo;
         if (texture == null)
         {
             MissingObj?.SetActive(true);
             return;
         }
-        texture.name = imageData._name;
+        texture.name = imageData!._name;
         sprite = new Sprite(texture, imageData._name);
         if (Image != null)
         {
@@ -116,6 +148,7 @@ public sealed class GalleryImageThumbnale : Component
 
     protected override void OnDestroy()
     {
+        _reading = null; // a read still running is let go: its picture is never shown nor uploaded
         if (Image != null) Image.texture = null;
         texture = null;
         sprite = null;
