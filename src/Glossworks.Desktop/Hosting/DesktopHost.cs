@@ -216,9 +216,19 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
     public LoadingOutcome Load(LoadingPipeline pipeline, LoadingScreen screen, bool stopAfterFirstFrame = false)
     {
         pipeline.Start(); // the workers make data while the first frame is drawn
+        // the loading screen paces itself: a frame waits for the next step's data, not for the clock, so a step
+        // whose data is ready runs at once instead of after the rest of a 60th of a second
+        Raylib.SetTargetFPS(0);
+        try { return LoadFrames(pipeline, screen, stopAfterFirstFrame); }
+        finally { Raylib.SetTargetFPS(60); }
+    }
+
+    private LoadingOutcome LoadFrames(LoadingPipeline pipeline, LoadingScreen screen, bool stopAfterFirstFrame)
+    {
         bool shown = false;
         while (true)
         {
+            long frameStart = Stopwatch.GetTimestamp();
             if (Raylib.WindowShouldClose()) return LoadingOutcome.Closed;
             Exception? failure = null;
             // the first frame goes up before any step runs
@@ -237,6 +247,8 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
             if (failure != null) return new LoadingOutcome(failure);
             if (stopAfterFirstFrame) return LoadingOutcome.Stopped;
             if (pipeline.Done) return LoadingOutcome.Loaded;
+            double left = 1000.0 / 60 - Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+            if (left > 0) pipeline.WaitForNext(TimeSpan.FromMilliseconds(left));
         }
     }
 

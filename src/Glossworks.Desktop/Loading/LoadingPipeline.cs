@@ -150,6 +150,22 @@ public sealed class LoadingPipeline
         throw new LoadingFailedException(step.Name, FirstCause(bg));
     }
 
+    /// <summary>
+    /// Waits at most <paramref name="timeout"/> for the data the next main part needs (once every main part has
+    /// run: for the background parts still running); returns at once when it is ready. A failure is left for
+    /// <see cref="RunMain"/> to report.
+    /// </summary>
+    public void WaitForNext(TimeSpan timeout)
+    {
+        if (!_started) return;
+        int i = _next;
+        while (i < _steps.Count && _steps[i].Main == null) i++;
+        var waiting = i < _steps.Count ? _background[_steps[i].Name] : Task.WhenAll(_background.Values);
+        if (waiting.IsCompleted) return;
+        // on the task's handle, not Task.Wait: that may run a part not yet started here, on the main thread
+        ((IAsyncResult)waiting).AsyncWaitHandle.WaitOne(timeout);
+    }
+
     /// <summary>Runs everything to the end on this thread, waiting for background parts (tests, tools).</summary>
     public void RunToEnd()
     {

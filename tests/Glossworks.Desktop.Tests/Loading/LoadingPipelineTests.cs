@@ -109,4 +109,22 @@ public class LoadingPipelineTests
         p.Start();
         Assert.Throws<InvalidOperationException>(() => p.Add(new LoadingStep("Late")));
     }
+
+    [Fact]
+    public void Waiting_for_the_next_step_ends_when_its_data_is_made_and_never_makes_it_on_the_waiting_thread()
+    {
+        int mainThread = Environment.CurrentManagedThreadId, madeOn = mainThread;
+        using var release = new ManualResetEventSlim();
+        var p = new LoadingPipeline();
+        p.Add(new LoadingStep("Quick") { Main = () => { } });
+        p.Add(new LoadingStep("Slow") { Background = () => { release.Wait(); madeOn = Environment.CurrentManagedThreadId; }, Main = () => { } });
+        p.RunMain(budgetMs: double.MaxValue);
+        Assert.False(p.Done);
+
+        _ = Task.Run(() => { Thread.Sleep(50); release.Set(); });
+        p.WaitForNext(TimeSpan.FromMinutes(2));
+        p.RunMain(budgetMs: double.MaxValue); // the data is there: the step runs in this frame
+        Assert.True(p.Done);
+        Assert.NotEqual(mainThread, madeOn);
+    }
 }
