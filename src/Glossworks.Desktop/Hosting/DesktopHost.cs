@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
     private WindowMemory? _memory;
     private ViewLayout _layout;
     private PresentedFrameCheck? _check;
+    private Func<string>? _uiTexts;
 
     public static readonly Raylib_cs.Color LetterboxColor = new(34, 22, 34, 255);
 
@@ -349,7 +350,7 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
             // bars only when the window is not 9:16; the view covers everything else
             if (_layout.width != _layout.windowWidth || _layout.height != _layout.windowHeight) Raylib.ClearBackground(LetterboxColor);
             Present();
-            _check?.AfterPresent(_layout, FrameCount, World.Scenes.ActiveSceneName, _ui.ItemsLastFrame);
+            _check?.AfterPresent(_layout, FrameCount, World.Scenes.ActiveSceneName, _ui.ItemsLastFrame, _uiTexts ??= () => _ui!.TextsLastFrame(4));
             if (_options.Bench)
             {
                 Rlgl.DrawRenderBatchActive();

@@ -57,7 +57,7 @@ public sealed class PresentedFrameCheck : IDisposable
     }
 
     /// <summary>After the view is presented, before the swap: compares the window's back buffer with the 3D pass.</summary>
-    public unsafe void AfterPresent(ViewLayout layout, int frame, string? scene, int uiItems)
+    public unsafe void AfterPresent(ViewLayout layout, int frame, string? scene, int uiItems, Func<string> texts)
     {
         if (!_copied) return;
         _copied = false;
@@ -75,7 +75,7 @@ public sealed class PresentedFrameCheck : IDisposable
         if (changed > 0) return;
         WithoutUi++;
         string where = _uiEnd == _view ? "the view" : _uiEnd == 0 ? "the window" : $"framebuffer {_uiEnd}";
-        _out.WriteLine($"check-frames: frame {frame} ({scene ?? "no scene"}) was presented without its UI: {uiItems} UI items, the UI pass ended in {where}");
+        _out.WriteLine($"check-frames: frame {frame} ({scene ?? "no scene"}) was presented without its UI: {uiItems} UI items ({texts()}), the UI pass ended in {where}");
         try { PngFile.Write(Path.Combine(_dir, $"no-ui-{frame:D6}.png"), scene3d, alpha: false); }
         catch (IOException e) { _out.WriteLine($"check-frames: could not save frame {frame}: {e.Message}"); }
     }

@@ -87,6 +87,15 @@ public sealed class UiRenderer : IDisposable
     /// <summary>The UI items the last <see cref="Draw(World, Rectangle)"/> was given.</summary>
     public int ItemsLastFrame { get; private set; }
 
+    /// <summary>The first few texts the last frame's UI showed, quoted (to name a screen in a report).</summary>
+    public string TextsLastFrame(int max)
+    {
+        var texts = new List<string>();
+        foreach (var item in _items)
+            if (item.graphic is Text t && !string.IsNullOrWhiteSpace(t.text) && texts.Count < max) texts.Add($"\"{t.text}\"");
+        return string.Join(", ", texts);
+    }
+
     /// <summary>Draws over the whole current target of the given size.</summary>
     public void Draw(World world, int screenW, int screenH) => Draw(world, new Rectangle(0, 0, screenW, screenH));
 
