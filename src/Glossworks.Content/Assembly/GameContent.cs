@@ -34,16 +34,7 @@ public static class GameContent
         }
         world.Assets.Register("Key/KeyInLip", KeyAssembly.KeyInLip);
         world.Services.Set<Glossworks.Game.Replay.IReplayStageBuilder>(new ReplayStageBuilder(lib, world.Log));
-        foreach (var (id, look) in lib.LipstickLooks)
-        {
-            var l = look;
-            world.Assets.Register("ToolsDisplay/" + id, w => ToolModels.ItemDisplay(w, "lipstick", l));
-        }
-        foreach (var (id, look) in lib.LaserGunLooks)
-        {
-            var l = look;
-            world.Assets.Register("ToolsDisplay/" + id, w => ToolModels.ItemDisplay(w, "lasergun", l));
-        }
+        RewardPopups.RegisterPrizeModels(world, lib);
         var unlockOrder = lib.ToolsUnlockWithOrder.Select(t => ToolModels.UnlockDisplay(world, t)).ToArray();
         var settings = new GameSceneSettings(LevelTables.levelsInOrder, LevelTables.levelsAfterOrder) { toolsUnlockWithOrder = unlockOrder };
         GameScene.Register(world, settings);

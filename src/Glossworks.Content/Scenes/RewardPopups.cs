@@ -67,13 +67,17 @@ public static class RewardPopups
         return t;
     }
 
-    /// <summary>The display models of the lipsticks and laser guns ("ToolsDisplay/" + id), unless already there.</summary>
+    /// <summary>
+    /// The display models of the lipsticks and laser guns ("ToolsDisplay/" + id), unless already there. Each is
+    /// held by the scenes that show it (stores, prize popups, the home turntable) and let go at the first scene
+    /// change that does not load it again.
+    /// </summary>
     public static void RegisterPrizeModels(World w, ContentLibrary lib)
     {
         void Add(string id, string model, Data.ToolItemLook look)
         {
             var path = "ToolsDisplay/" + id;
-            if (!w.Assets.Exists(path)) w.Assets.Register(path, world => ToolModels.ItemDisplay(world, model, look));
+            if (!w.Assets.Exists(path)) w.Assets.RegisterForScene(path, world => ToolModels.ItemDisplay(world, model, look));
         }
         foreach (var (id, look) in lib.LipstickLooks) Add(id, "lipstick", look);
         foreach (var (id, look) in lib.LaserGunLooks) Add(id, "lasergun", look);

@@ -58,6 +58,7 @@ public sealed class SceneManager
         if (!_builders.TryGetValue(name, out var builder))
             throw new ArgumentException($"No scene is registered under the name '{name}'.", nameof(name));
         sceneLoading?.Invoke(name);
+        _world.Assets.SceneChangeBegins();
         IsUnloading = true;
         try { _world.ClearSceneObjects(); }
         finally { IsUnloading = false; }
@@ -66,6 +67,7 @@ public sealed class SceneManager
         var previous = World.CurrentOrNull;
         _world.MakeCurrent();
         builder(_world);
+        _world.Assets.SceneBuilt();
         sceneLoaded?.Invoke(name);
     }
 

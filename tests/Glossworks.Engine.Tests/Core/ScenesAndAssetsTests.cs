@@ -83,6 +83,37 @@ public class ScenesAndAssetsTests
         Assert.Contains("Levels/Level999", ex.Message);
         Assert.Throws<InvalidCastException>(() => w.Assets.Load<Material>("Levels/Level12"));
     }
+
+    [Fact]
+    public void A_scene_held_asset_stays_while_each_new_scene_loads_it_and_is_released_by_the_first_that_does_not()
+    {
+        var host = new HeadlessHost();
+        var w = host.World;
+        int builds = 0;
+        w.Assets.RegisterForScene("ToolsDisplay/a", _ => { builds++; return new Mesh { name = "a" }; });
+        w.Assets.Register("Levels/Level1", _ => new Mesh { name = "l1" });
+        w.Assets.Load<Mesh>("Levels/Level1");
+        // a screen of the left scene frees unused assets while it is destroyed, as the game screen does
+        w.Scenes.Register("Shows", x => { x.Assets.Load<Mesh>("ToolsDisplay/a"); x.CreateObject("screen").AddComponent<UnloadOnDestroy>(); });
+        w.Scenes.Register("Plain", x => x.CreateObject("screen").AddComponent<UnloadOnDestroy>());
+
+        host.LoadScene("Shows");
+        host.LoadScene("Shows");
+        Assert.Equal(1, builds);
+        Assert.True(w.Assets.IsInUse("ToolsDisplay/a"));
+
+        host.LoadScene("Plain");
+        Assert.False(w.Assets.IsInUse("ToolsDisplay/a"));
+        Assert.True(w.Assets.IsInUse("Levels/Level1"));
+        Assert.Equal(1, w.Assets.UnloadUnused());
+        host.LoadScene("Shows");
+        Assert.Equal(2, builds);
+    }
+
+    private sealed class UnloadOnDestroy : Component
+    {
+        protected override void OnDestroy() => World.Assets.UnloadUnused();
+    }
 }
 
 public class InputTests
