@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glossworks.Desktop.Gpu;
 using Glossworks.Desktop.Rendering;
 using Glossworks.Engine.Imaging;
 using Raylib_cs;
@@ -23,19 +24,17 @@ public sealed class RaylibTextPainter(UiFonts fonts) : ITextPainter
         var size = Raylib.MeasureTextEx(font, text, pixelSize, spacing);
         int w = (int)MathF.Ceiling(size.X) + 2, h = (int)MathF.Ceiling(Math.Max(size.Y, pixelSize)) + 2;
         if (w > MaxSide || h > MaxSide) return null;
-        var target = Raylib.LoadRenderTexture(w, h);
+        var target = RenderTargets.Load(w, h);
         if (target.Id == 0) return null;
         try
         {
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(ToRl(background));
-            Raylib.DrawTextEx(font, text, new Vector2(1f, 1f), pixelSize, spacing, ToRl(ink));
+            Raylib.ClearBackground(RaylibRenderer.ToRl(background));
+            Raylib.DrawTextEx(font, text, new Vector2(1f, 1f), pixelSize, spacing, RaylibRenderer.ToRl(ink));
             Raylib.EndTextureMode();
             return RaylibRenderer.ReadTarget(target, opaque: true);
         }
-        finally { Raylib.UnloadRenderTexture(target); }
+        finally { RenderTargets.Unload(target); }
     }
-
-    private static Color ToRl(EColor c) => new(ETexture2D.ToByte(c.r), ETexture2D.ToByte(c.g), ETexture2D.ToByte(c.b), ETexture2D.ToByte(c.a));
 }

@@ -54,28 +54,23 @@ public sealed class TextPictureCache : IDisposable
     {
         _frame++;
         if (_frame % 30 != 0) return;
-        List<Text>? stale = null;
-        foreach (var (text, e) in _entries)
-            if (_frame - e.lastUsed > KeepFrames) (stale ??= new()).Add(text);
-        if (stale == null) return;
-        foreach (var t in stale)
-        {
-            Release(_entries[t]);
-            _entries.Remove(t);
-        }
+        Drop((_, e) => _frame - e.lastUsed > KeepFrames);
     }
 
     /// <summary>
     /// Lets go of the pictures of texts that were destroyed (a scene was left): the texts are the keys, and a
     /// text kept here would keep the whole scene it belonged to from being collected.
     /// </summary>
-    public void ForgetDestroyed()
+    public void ForgetDestroyed() => Drop((text, _) => text.IsDestroyed);
+
+    /// <summary>Lets go of the entries that match: their pictures, their place in the queue, the entries.</summary>
+    private void Drop(Func<Text, Entry, bool> match)
     {
-        List<Text>? gone = null;
-        foreach (var (text, _) in _entries)
-            if (text.IsDestroyed) (gone ??= new()).Add(text);
-        if (gone == null) return;
-        foreach (var t in gone)
+        List<Text>? drop = null;
+        foreach (var (text, e) in _entries)
+            if (match(text, e)) (drop ??= new()).Add(text);
+        if (drop == null) return;
+        foreach (var t in drop)
         {
             var e = _entries[t];
             Release(e);
