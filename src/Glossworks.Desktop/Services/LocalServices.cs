@@ -152,6 +152,8 @@ public sealed class FileNotifications : INotifications
 
     public void RegisterChannel(NotificationChannel channel)
     {
+        // the game registers its channel at every start: an unchanged one costs no write
+        if (_channels.Contains(channel)) return;
         _channels.RemoveAll(c => c.Id == channel.Id);
         _channels.Add(channel);
         Save();
@@ -180,7 +182,8 @@ public sealed class FileNotifications : INotifications
 
     public void CancelAll()
     {
-        if (_scheduled.Count > 0) _log.Log($"[notifications] cancelled {_scheduled.Count} reminder(s)");
+        if (_scheduled.Count == 0) return; // nothing pending: the file already says so
+        _log.Log($"[notifications] cancelled {_scheduled.Count} reminder(s)");
         _scheduled.Clear();
         Save();
     }

@@ -101,6 +101,25 @@ public sealed class DesktopStandInTests : IDisposable
     }
 
     [Fact]
+    public void Registering_the_same_channel_again_or_cancelling_nothing_leaves_the_file_unwritten()
+    {
+        var channel = new NotificationChannel { Id = "0", Name = "Default" };
+        new FileNotifications(_folder, () => _now, _log).RegisterChannel(channel);
+        string path = Path.Combine(_folder, FileNotifications.FileName);
+        var stamp = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(path, stamp);
+
+        var next = new FileNotifications(_folder, () => _now, _log); // the next start registers it again
+        next.RegisterChannel(channel with { });
+        next.CancelAll();
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(path));
+
+        next.RegisterChannel(channel with { Name = "Reminders" });
+        Assert.NotEqual(stamp, File.GetLastWriteTimeUtc(path));
+        Assert.Equal("Reminders", Assert.Single(JsonDocument.Parse(File.ReadAllText(path)).RootElement.GetProperty("Channels").EnumerateArray()).GetProperty("Name").GetString());
+    }
+
+    [Fact]
     public void A_damaged_notifications_file_is_moved_aside_and_the_game_goes_on()
     {
         File.WriteAllText(Path.Combine(_folder, FileNotifications.FileName), "{ not json");
