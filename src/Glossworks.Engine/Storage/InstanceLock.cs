@@ -57,15 +57,13 @@ public sealed class InstanceLock : IDisposable
     {
         try
         {
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            try
-            {
-                stream.SetLength(0);
-                var text = System.Text.Encoding.UTF8.GetBytes(Environment.ProcessId + "\n");
-                stream.Write(text);
-                stream.Flush();
-            }
-            catch (IOException) { /* the lock is what matters, not its content */ }
+            // unbuffered: a write the disk refuses (full) fails here, instead of again when the lock is let go
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            // the lock is what matters, not its content: each step may fail on its own (a full disk truncates, then refuses the write)
+            try { stream.SetLength(0); }
+            catch (IOException) { }
+            try { stream.Write(System.Text.Encoding.UTF8.GetBytes(Environment.ProcessId + "\n")); }
+            catch (IOException) { }
             return new InstanceLock(stream, path);
         }
         catch (IOException e) when (HeldElsewhere(e))
@@ -93,7 +91,8 @@ public sealed class InstanceLock : IDisposable
 
     public void Dispose()
     {
-        _stream?.Dispose();
+        try { _stream?.Dispose(); }
+        catch (IOException) { /* closing drops the lock whatever the disk says */ }
         _stream = null;
     }
 }

@@ -97,6 +97,17 @@ public class InstanceLockTests
         using var again = InstanceLock.Acquire(tmp.Folder);
     }
 
+    [Fact]
+    public void A_lock_whose_content_the_disk_refuses_still_locks_and_lets_go_without_a_fault()
+    {
+        using var tmp = new TempFolder();
+        File.CreateSymbolicLink(tmp.File(InstanceLock.FileName), "/dev/full"); // every write there fails as on a full disk
+        var held = InstanceLock.Acquire(tmp.Folder);
+        Assert.Throws<InstanceLockedException>(() => InstanceLock.Acquire(tmp.Folder));
+        held.Dispose(); // the game lets go of it as it quits
+        InstanceLock.Acquire(tmp.Folder).Dispose();
+    }
+
     [Theory]
     [InlineData(30, "is on a read-only disk")]          // EROFS
     [InlineData(28, "is full")]                         // ENOSPC
