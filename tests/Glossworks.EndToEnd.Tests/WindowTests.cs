@@ -132,4 +132,16 @@ public sealed class WindowTests : IDisposable
         Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Stderr}");
         Assert.Contains("The window could not be opened: " + cause, r.Stderr);
     }
+
+    [Fact]
+    public void On_a_display_without_OpenGL_the_game_says_so_and_exits_with_code_one()
+    {
+        // an X server without its GLX extension: raylib's window creation fails there and it crashes right after
+        using var server = XServer.StartWithout("GLX");
+        var dll = GameProcess.GameDll();
+        var r = GameProcess.Run("dotnet", new[] { dll, "--frames", "1", "--data-dir", Path.Combine(_tmp, "data") }, Path.GetDirectoryName(dll)!, 120,
+            psi => psi.Environment["DISPLAY"] = server.Display);
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.Contains($"The window could not be opened: the X display '{server.Display}' has no OpenGL (its GLX extension is missing)", r.Stderr);
+    }
 }
