@@ -19,6 +19,8 @@ public sealed class DesktopOptions
     public string? Screenshot;
     public float TimeScale = 1f;
     public bool Bench;
+    /// <summary>Under --bench, the GL finishes at the end of every frame phase (each phase's own GL cost, at the price of overlap).</summary>
+    public bool BenchFinishPhases;
     public bool BenchPhoto;
     public bool Demo;
     public string? Scene;
@@ -85,6 +87,8 @@ public static class CommandLine
         new("--time-scale", "X", "game time runs X times faster (fixed steps keep their length)",
             (o, v) => o.TimeScale = ParseFloat(v, 0.01f, 1000f)),
         new("--bench", null, "at exit print frame-time figures as one JSON line", (o, _) => o.Bench = true),
+        new("--bench-finish-phases", null, "with --bench, let the GL finish after every frame phase (each phase's own GL time; frames get slower)",
+            (o, _) => o.BenchFinishPhases = true),
         new("--bench-photo", null, "measure taking a 512x512 photo (render, read back, encode, write), print JSON and exit",
             (o, _) => o.BenchPhoto = true),
         new("--demo", null, "show the demo scene instead of the game", (o, _) => o.Demo = true),

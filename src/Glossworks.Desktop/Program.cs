@@ -181,6 +181,7 @@ public static class Program
                 // the yardstick of the painting frames: how much the game adds to drawing the head and the lips
                 if (host.Stats.PaintingCount > 0 && b > 0) extra["painting_ratio"] = Math.Round(host.Stats.PaintingP99 / b, 3);
             }
+            foreach (var (key, ms) in host.Phases?.Fields() ?? []) extra[key] = ms;
             foreach (var (key, ms) in timeline.Fields()) extra[key] = ms;
             foreach (var (key, v) in levelFigures?.Summary() ?? []) extra[key] = v;
             foreach (var (name, ms) in pipeline.BackgroundFinished) extra["loading_background_" + name.ToLowerInvariant().Replace(' ', '_') + "_ms"] = Math.Round(ms, 1);

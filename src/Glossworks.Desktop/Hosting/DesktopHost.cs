@@ -53,6 +53,8 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
     public string? FrameCheckSummary => _check?.Summary();
     /// <summary>Frame times of the yardstick world (see <see cref="AttachBaseline"/>); empty without one.</summary>
     public FrameStats BaselineStats { get; } = new();
+    /// <summary>Under --bench: each frame's time split into its phases (null otherwise: nothing is timed).</summary>
+    public FramePhases? Phases { get; private set; }
 
     private World? _baseline;
     private RaylibRenderer? _baselineRenderer;
@@ -71,7 +73,7 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
         if (every < 2) throw new ArgumentOutOfRangeException(nameof(every), "At least every second frame must be the game's.");
         _baseline = baseline;
         _baselineEvery = every;
-        _baselineRenderer = new RaylibRenderer(baseline, Textures);
+        _baselineRenderer = new RaylibRenderer(baseline, Textures) { Phases = Phases };
         baseline.Renderer = _baselineRenderer;
     }
 
@@ -121,7 +123,8 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
         int monitor = Raylib.GetCurrentMonitor();
         World.Input.dpi = DisplayDensity.Resolve(_options.Dpi, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorPhysicalWidth(monitor));
         _textures = new TextureCache();
-        _renderer = new RaylibRenderer(World, _textures);
+        if (_options.Bench) Phases = new FramePhases(_options.BenchFinishPhases, FinishGl);
+        _renderer = new RaylibRenderer(World, _textures) { Phases = Phases };
         _ui = new UiRenderer(_textures, fonts);
         _ui.Load(World);
         if (_options.CheckFrames is string dir) _check = new PresentedFrameCheck(dir, Console.Out);
@@ -319,6 +322,7 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
         {
             if (Raylib.WindowShouldClose() || events.QuitRequested) break;
             if (_baseline != null && ++_loops % _baselineEvery == 0) { BaselineFrame(); continue; }
+            Phases?.Begin();
             long t0 = Stopwatch.GetTimestamp();
             long allocated0 = GC.GetAllocatedBytesForCurrentThread(), driver0 = _driverAllocated;
             int collections0 = GC.CollectionCount(0);
@@ -338,12 +342,15 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
 
             World.Clock.maximumDeltaTime = MathF.Max(World.Clock.maximumDeltaTime, _options.TimeScale / 3f);
             BeforeStep?.Invoke();
+            Phases?.End(FramePhase.Input);
             _stepping = true;
             World.Step(real * _options.TimeScale);
             _stepping = false;
             if (_sceneChanged) ReleaseLeftScene();
+            Phases?.End(FramePhase.Step);
 
             _ui!.PrepareFrame();
+            Phases?.End(FramePhase.UiPrepare);
             Renderer.AntiAliasing = ViewSmoothing();
             Renderer.RenderFrame();
             Raylib.BeginDrawing();
@@ -353,13 +360,15 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
             _check?.AfterPresent(_layout, FrameCount, World.Scenes.ActiveSceneName, _ui.ItemsLastFrame, _uiTexts ??= () => _ui!.TextsLastFrame(4));
             if (_options.Bench)
             {
-                Rlgl.DrawRenderBatchActive();
-                Gl.Finish();
+                FinishGl();
                 double work = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                Phases?.End(FramePhase.Present);
                 long driver = _driverAllocated - driver0;
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - allocated0 - driver;
                 int collections = GC.CollectionCount(0) - collections0;
-                _stats.Add(work, IsPaintingFrame?.Invoke() == true, allocated, collections, driver);
+                bool painting = IsPaintingFrame?.Invoke() == true;
+                _stats.Add(work, painting, allocated, collections, driver);
+                Phases?.Commit(painting, baseline: false, work);
                 if (_loadedScene != null) SceneLoadMeasured?.Invoke(_loadedScene, _loadOutsideMs + work);
             }
             _loadedScene = null;
@@ -376,6 +385,7 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
     /// <summary>One frame of the yardstick world, timed like a game frame.</summary>
     private void BaselineFrame()
     {
+        Phases?.Begin();
         long t0 = Stopwatch.GetTimestamp();
         _baseline!.MakeCurrent();
         try
@@ -385,16 +395,27 @@ public sealed class DesktopHost : IDisposable, IWorldRenderers
             _baseline.Input.screenHeight = _layout.height;
             _baselineRenderer!.SetViewSize(_layout.width, _layout.height);
             _baselineRenderer.AntiAliasing = ViewSmoothing();
+            Phases?.End(FramePhase.Input);
             _baseline.Step(1f / 60f);
+            Phases?.End(FramePhase.Step);
             _baselineRenderer.RenderFrame();
             Raylib.BeginDrawing();
             Present(_baselineRenderer.ViewTarget);
-            Rlgl.DrawRenderBatchActive();
-            Gl.Finish();
-            BaselineStats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            FinishGl();
+            double work = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            BaselineStats.Add(work);
+            Phases?.End(FramePhase.Present);
+            Phases?.Commit(painting: false, baseline: true, work);
             Raylib.EndDrawing();
         }
         finally { World.MakeCurrent(); }
+    }
+
+    /// <summary>Waits until the GL has drawn everything queued so far (the draw batch included).</summary>
+    private static void FinishGl()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Gl.Finish();
     }
 
     /// <summary>The game view's smoothing: the flag's, else that of the quality level (the flag's, else the device's).</summary>

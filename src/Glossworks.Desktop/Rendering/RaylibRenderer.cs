@@ -52,6 +52,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public int DrawCallsLastFrame { get; private set; }
 
+    /// <summary>Under --bench: where the parts of <see cref="RenderFrame"/> are timed (null: not timed).</summary>
+    public Hosting.FramePhases? Phases { get; set; }
+
     /// <param name="coat">A transparent material shaded over this one in the same pass (see <see cref="MergeCoats"/>).</param>
     private readonly record struct DrawItem(MeshRenderer renderer, Raylib_cs.Mesh mesh, Glossworks.Engine.Material material, Matrix4x4 model,
         float depth, int queue, Glossworks.Engine.Material? coat = null, bool coatAlone = false);
@@ -97,6 +100,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         CoatsMergedLastFrame = 0;
         Gather(force: true);
         UploadChangedPictures();
+        Phases?.End(Hosting.FramePhase.Uploads);
         // by depth, cameras of equal depth in the order found (a list kept between frames: no garbage per frame)
         var cameras = _cameraOrder;
         cameras.Clear();
@@ -104,6 +108,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         InsertionSort(cameras, static (a, b) => a.depth.CompareTo(b.depth));
         foreach (var c in cameras)
             if (c.targetTexture != null) RenderIntoTarget(c, c.targetTexture);
+        Phases?.End(Hosting.FramePhase.Targets);
 
         int w = _target.Width, h = _target.Height;
         _passTarget = _target.BeginScene();
@@ -116,6 +121,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             if (!any) Raylib.ClearBackground(ToRl(new EColor(0.98f, 0.9f, 0.92f)));
             _target.EndScene();
             _passTarget = _target.View;
+            Phases?.End(Hosting.FramePhase.Scene);
             DrawOverlay?.Invoke(w, h);
         }
         finally
@@ -124,6 +130,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.EndTextureMode();
             _insideView = false;
         }
+        Phases?.End(Hosting.FramePhase.Ui);
     }
 
     /// <summary>
