@@ -100,11 +100,21 @@ public sealed class ContentLibrary
     public IReadOnlyDictionary<string, FrameLook> FrameLooks => _frames;
 
     // ---- meshes and pictures (built on first use, shared: copy a mesh or picture before changing it) ----
+    // The few the screens always show are kept for the run; the many looks only while shown or used lately.
 
     private readonly ConcurrentDictionary<string, Lazy<object>> _built = new(StringComparer.Ordinal);
 
     private T Built<T>(string key, Func<T> make) where T : class =>
         (T)_built.GetOrAdd(key, _ => new Lazy<object>(() => make(), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    /// <summary>The pictures and models of items' looks shown lately (frames, stencils, store items): one of many looks
+    /// goes once nothing shows it, or every look ever shown would stay for the whole run.</summary>
+    private readonly RecentlyUsedCache<string, object> _lately = new(LooksKept, StringComparer.Ordinal);
+
+    /// <summary>Item looks kept built besides those in use.</summary>
+    public const int LooksKept = 8;
+
+    private T Lately<T>(string key, Func<T> make) where T : class => (T)_lately.Get(key, make);
 
     /// <summary>The head model (built once per process).</summary>
     public HeadModel Head => HeadMesh.Shared;
@@ -126,7 +136,7 @@ public sealed class ContentLibrary
     public ContentModel Tool(string tool, ToolPose pose = ToolPose.Hand) => Built($"Tool/{tool}/{pose}", () => ToolMeshes.Tool(tool, pose));
 
     /// <summary>The display model of a lipstick or laser gun item: the asset "ToolsDisplay/" + id.</summary>
-    public ContentModel ToolDisplay(string itemId, ToolPose pose = ToolPose.Display) => Built($"ToolsDisplay/{itemId}/{pose}", () =>
+    public ContentModel ToolDisplay(string itemId, ToolPose pose = ToolPose.Display) => Lately($"ToolsDisplay/{itemId}/{pose}", () =>
     {
         if (_lipsticks.TryGetValue(itemId, out var l)) return ToolMeshes.Lipstick(l, pose);
         if (_laserGuns.TryGetValue(itemId, out var g)) return ToolMeshes.LaserGun(g, pose);
@@ -143,7 +153,7 @@ public sealed class ContentLibrary
     });
 
     /// <summary>A stencil picture by path ("Stencils/Hearts"): white where paint goes through.</summary>
-    public Texture2D Stencil(string path) => Built(path, () =>
+    public Texture2D Stencil(string path) => Lately(path, () =>
     {
         if (!path.StartsWith("Stencils/", StringComparison.Ordinal) || !StencilPictures.Names.Contains(path["Stencils/".Length..]))
             throw new AssetNotFoundException(path);
@@ -151,7 +161,7 @@ public sealed class ContentLibrary
     });
 
     /// <summary>A photo frame's picture ("Frames/" + id).</summary>
-    public Texture2D Frame(string id) => Built("Frames/" + id, () =>
+    public Texture2D Frame(string id) => Lately("Frames/" + id, () =>
         FramePictures.Build(_frames.TryGetValue(id, out var f) ? f : throw new AssetNotFoundException("Frames/" + id)));
 
     /// <summary>A UI icon by name ("Diamond", "Key", …; the asset "Icons/" + name).</summary>

@@ -20,6 +20,21 @@ public class SharedArtTests
             Assert.Throws<AssetNotFoundException>(() => BadLipMesh.ForPath("BadLips/Lips_Bad99"));
     }
 
+    /// <summary>Only a few bad lips stay built once no level shows them: one let go is built again when a level picks it.</summary>
+    [Fact]
+    public void A_bad_lip_built_again_has_the_same_pieces_as_the_one_let_go()
+    {
+        static string Pieces(BadLipModel m) => m.name + ":" + string.Join(";", m.pieces.Select(p =>
+            $"{p.lip} {p.centre} {p.mesh.name} {string.Join(",", p.mesh.vertices)} {string.Join(",", p.mesh.triangles)} {string.Join(",", p.mesh.colors)}"));
+        for (int i = 0; i < BadLipMesh.Paths.Count; i++)
+        {
+            var path = BadLipMesh.Paths[i];
+            bool bonus = path.StartsWith("BonusLevelLips/", StringComparison.Ordinal);
+            var rebuilt = BadLipMesh.Build(bonus ? 0 : i + 1, bonus);
+            Assert.Equal(Pieces(BadLipMesh.ForPath(path)), Pieces(rebuilt));
+        }
+    }
+
     [Fact]
     public void Every_job_runs_on_its_own_thread_and_two_worlds_then_share_the_unlock_models_but_not_their_materials()
     {

@@ -30,7 +30,7 @@ public static class GameContent
         foreach (var badLipPath in BadLipMesh.Paths)
         {
             var path = badLipPath;
-            world.Assets.Register(path, w => BadLipAssembly.BadLip(w, path));
+            world.Assets.RegisterForScene(path, w => BadLipAssembly.BadLip(w, path));
         }
         world.Assets.Register("Key/KeyInLip", KeyAssembly.KeyInLip);
         world.Services.Set<Glossworks.Game.Replay.IReplayStageBuilder>(new ReplayStageBuilder(lib, world.Log));

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Glossworks.Content.Data;
 using Glossworks.Content.Meshes;
@@ -212,13 +211,14 @@ public static class LevelAssembly
     }
 
     /// <summary>
-    /// One card picture per stencil, drawn the first time a level uses it: drawing it took most of the time
-    /// of building a stencil level. The picture is only read (the mask and the card's look), never painted.
+    /// The card pictures of the stencils used lately, drawn the first time a level uses one: drawing it took most
+    /// of the time of building a stencil level. The picture is only read (the mask and the card's look), never
+    /// painted. One not used lately goes once no level shows it (drawing it again takes a few milliseconds).
     /// </summary>
-    private static readonly ConcurrentDictionary<string, Lazy<Texture2D>> CardPictures = new();
+    private static readonly RecentlyUsedCache<string, Texture2D> CardPictures = new(keep: 2, StringComparer.Ordinal);
 
     private static Texture2D StencilCardPicture(string stencil) =>
-        CardPictures.GetOrAdd(stencil, name => new Lazy<Texture2D>(() => CardPicture(StencilPictures.Build(name)))).Value;
+        CardPictures.Get(stencil, () => CardPicture(StencilPictures.Build(stencil)));
 
     private static string StencilName(string path) => path.StartsWith("Stencils/", StringComparison.Ordinal) ? path["Stencils/".Length..] : path;
 

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Glossworks.Content.Data;
 using Glossworks.Engine;
@@ -23,8 +22,10 @@ public sealed class BadLipModel
 public static class BadLipMesh
 {
     public const int VariantCount = 7;
-    // one lazy per path, so that different variants can be built on different threads at once
-    private static readonly ConcurrentDictionary<string, Lazy<BadLipModel>> _cache = new(StringComparer.Ordinal);
+    /// <summary>Bad lips kept built besides those in use: a level picks one at random, so a few cover the next levels.</summary>
+    public const int Kept = 3;
+    // different variants can be built on different threads at once; one not used lately goes once no level shows it
+    private static readonly RecentlyUsedCache<string, BadLipModel> _cache = new(Kept, StringComparer.Ordinal);
 
     /// <summary>"BadLips/Lips_Bad1" … "Lips_Bad7" and "BonusLevelLips/BonusLevelLip_1".</summary>
     public static IReadOnlyList<string> Paths { get; } =
@@ -32,14 +33,13 @@ public static class BadLipMesh
 
     public static BadLipModel ForPath(string path)
     {
-        if (_cache.TryGetValue(path, out var made)) return made.Value;
         // an unknown path is refused before anything is cached for it
         Func<BadLipModel> build;
         if (path == "BonusLevelLips/BonusLevelLip_1") build = () => Build(0, bonus: true);
         else if (path.StartsWith("BadLips/Lips_Bad", StringComparison.Ordinal) && int.TryParse(path.AsSpan("BadLips/Lips_Bad".Length), out int v) && v >= 1 && v <= VariantCount)
             build = () => Build(v, bonus: false);
         else throw new AssetNotFoundException(path);
-        return _cache.GetOrAdd(path, _ => new Lazy<BadLipModel>(build, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+        return _cache.Get(path, build);
     }
 
     /// <summary>Dry, dull lip tones of the damaged lips (dusty rose, mauve, brownish), one per variant.</summary>

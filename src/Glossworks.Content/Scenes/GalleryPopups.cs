@@ -63,7 +63,7 @@ public static class GalleryPopups
         return t;
     }
 
-    /// <summary>Photo frames as sprites by their asset path ("Frames/" + id), unless already there.</summary>
+    /// <summary>Photo frames as sprites by their asset path ("Frames/" + id), unless already there; held by the scenes that show them.</summary>
     public static void RegisterFrames(World w, ContentLibrary lib)
     {
         foreach (var id in lib.FrameLooks.Keys)
@@ -71,7 +71,7 @@ public static class GalleryPopups
             var path = "Frames/" + id;
             if (w.Assets.Exists(path)) continue;
             var frameId = id;
-            w.Assets.Register(path, _ => new Sprite(lib.Frame(frameId), path));
+            w.Assets.RegisterForScene(path, _ => new Sprite(lib.Frame(frameId), path));
         }
     }
 

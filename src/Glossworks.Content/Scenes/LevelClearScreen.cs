@@ -68,7 +68,8 @@ public static class LevelClearScreen
         if (MediationManager.GetInstance() == null) w.CreateObject("MediationManager").AddComponent<MediationManager>();
     }
 
-    /// <summary>Registers the store catalogues and frame pictures the panel reads, unless the content has already.</summary>
+    /// <summary>Registers the store catalogues and frame pictures the panel reads, unless the content has already.
+    /// A frame's picture is held by the scenes that show it: every frame ever shown would otherwise stay.</summary>
     private static void EnsurePictures(World w)
     {
         var lib = ContentLibrary.Shared;
@@ -86,7 +87,7 @@ public static class LevelClearScreen
             var path = "Frames/" + look.id;
             if (w.Assets.Exists(path)) continue;
             var l = look;
-            w.Assets.Register(path, _ => LevelClearPictures.Frame(l));
+            w.Assets.RegisterForScene(path, _ => LevelClearPictures.Frame(l));
         }
     }
 

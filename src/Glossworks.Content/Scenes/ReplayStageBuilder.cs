@@ -77,7 +77,7 @@ public sealed class ReplayStageBuilder(ContentLibrary library, DebugLog log) : I
             if (i < 0 || i >= parent.childCount) { log.LogWarning("Replay: the damaged lip's place is not in this level"); return; }
             parent = parent.GetChild(i);
         }
-        w.Assets.Register(placement.assetPath, x => BadLipAssembly.BadLip(x, placement.assetPath));
+        w.Assets.RegisterForScene(placement.assetPath, x => BadLipAssembly.BadLip(x, placement.assetPath));
         var bad = w.Instantiate(w.Assets.Load<SceneObject>(placement.assetPath));
         bad.transform.position = parent.position;
         bad.transform.SetParent(parent, true);
