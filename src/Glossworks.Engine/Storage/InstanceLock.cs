@@ -39,8 +39,7 @@ public sealed class InstanceLock : IDisposable
             Directory.CreateDirectory(folder.Path);
             return Open(folder, path);
         }
-        catch (Exception e) when (e is not InstanceLockedException && (e is IOException or UnauthorizedAccessException) &&
-                                  e is not FileNotFoundException and not DirectoryNotFoundException)
+        catch (Exception e) when (e is not InstanceLockedException && (e is IOException or UnauthorizedAccessException))
         {
             throw new DataFolderUnusableException(
                 $"Glossworks cannot use its data folder: {StorageProblem.Describe(e, folder.Path)}. {StorageProblem.Advice(e)}", e);

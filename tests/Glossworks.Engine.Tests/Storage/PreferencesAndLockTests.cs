@@ -122,11 +122,14 @@ public class InstanceLockTests
         Assert.Equal(StorageFailure.NoPermission, StorageProblem.Classify(new UnauthorizedAccessException()));
     }
 
-    [Fact]
-    public void A_folder_where_the_lock_cannot_be_made_is_reported_as_unusable_with_the_place()
+    [Theory]
+    [InlineData("folder")]        // the lock file's name is taken by a folder
+    [InlineData("dangling link")] // a link to a place that does not exist (the system answers "no such file")
+    public void A_folder_where_the_lock_cannot_be_made_is_reported_as_unusable_with_the_place(string inTheWay)
     {
         using var tmp = new TempFolder();
-        Directory.CreateDirectory(tmp.File(InstanceLock.FileName)); // the lock file's name is taken by a folder
+        if (inTheWay == "folder") Directory.CreateDirectory(tmp.File(InstanceLock.FileName));
+        else File.CreateSymbolicLink(tmp.File(InstanceLock.FileName), tmp.File("gone/glossworks.lock"));
         var e = Assert.Throws<DataFolderUnusableException>(() => InstanceLock.Acquire(tmp.Folder));
         Assert.DoesNotContain("already running", e.Message);
         Assert.Contains(tmp.Path, e.Message);
