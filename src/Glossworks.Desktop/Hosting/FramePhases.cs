@@ -25,7 +25,7 @@ public enum FramePhase
 
 /// <summary>
 /// Under --bench: how long each <see cref="FramePhase"/> of a frame took, kept apart for painting frames and for
-/// the yardstick world's frames. Without a finish between phases a phase's time is what its calls took on the main
+/// the yardstick world's frames (each a bounded <see cref="FrameSample"/>). Without a finish between phases a phase's time is what its calls took on the main
 /// thread (a software GL rasterises later, when a target is read or the frame is finished); with
 /// <see cref="FinishEach"/> every phase waits for the GL to draw what it queued, which says what each one costs the
 /// GL but stops the GL from overlapping work with the next phase, so the frame as a whole gets slower.
@@ -35,12 +35,14 @@ public sealed class FramePhases
     private static readonly int PhaseCount = Enum.GetValues<FramePhase>().Length;
     private static readonly string[] Keys = Enum.GetNames<FramePhase>().Select(SnakeCase).ToArray();
 
-    /// <summary>The frames of one kind: per phase, the frame times and the CPU times, one entry per frame.</summary>
+    // a frame's row in a sample: its phases in order, then its whole time, then its CPU time
+    private static readonly int TotalColumn = PhaseCount, CpuColumn = PhaseCount + 1;
+
+    /// <summary>The frames of one kind: a bounded sample of rows (see <see cref="FrameSample"/>).</summary>
     private sealed class Kind(string name)
     {
         public readonly string name = name;
-        public readonly List<double>[] phases = Enumerable.Range(0, PhaseCount).Select(_ => new List<double>()).ToArray();
-        public readonly List<double> totals = new(), cpu = new();
+        public readonly FrameSample frames = new(PhaseCount + 2);
     }
 
     private readonly Kind _painting = new("painting"), _baseline = new("baseline");
@@ -98,9 +100,11 @@ public sealed class FramePhases
         var kind = baseline ? _baseline : _painting;
         // warm-up is counted over all game frames, painting or not, as FrameStats counts it
         if (baseline ? _baselineSeen++ < _warmup : _gameSeen++ < _warmup || !painting) return;
-        for (int i = 0; i < PhaseCount; i++) kind.phases[i].Add(_current[i]);
-        kind.totals.Add(frameMs);
-        kind.cpu.Add(cpu);
+        Span<double> row = stackalloc double[PhaseCount + 2];
+        _current.CopyTo(row);
+        row[TotalColumn] = frameMs;
+        row[CpuColumn] = cpu;
+        kind.frames.Add(row);
     }
 
     /// <summary>The phase times of the last frame (in <see cref="FramePhase"/> order), until the next <see cref="Begin"/>.</summary>
@@ -116,25 +120,26 @@ public sealed class FramePhases
     {
         foreach (var k in new[] { _painting, _baseline })
         {
-            if (k.totals.Count == 0) continue;
-            yield return ($"{k.name}_cpu_p50_ms", Percentile(k.cpu, 50));
-            yield return ($"{k.name}_cpu_p99_ms", Percentile(k.cpu, 99));
+            var f = k.frames;
+            if (f.Count == 0) continue;
+            yield return ($"{k.name}_cpu_p50_ms", Percentile(f, CpuColumn, 50));
+            yield return ($"{k.name}_cpu_p99_ms", Percentile(f, CpuColumn, 99));
             for (int i = 0; i < PhaseCount; i++)
             {
-                yield return ($"{k.name}_phase_{Keys[i]}_p50_ms", Percentile(k.phases[i], 50));
-                yield return ($"{k.name}_phase_{Keys[i]}_p99_ms", Percentile(k.phases[i], 99));
+                yield return ($"{k.name}_phase_{Keys[i]}_p50_ms", Percentile(f, i, 50));
+                yield return ($"{k.name}_phase_{Keys[i]}_p99_ms", Percentile(f, i, 99));
             }
-            double p99 = Percentile(k.totals, 99, round: false);
-            var slowest = Enumerable.Range(0, k.totals.Count).Where(f => k.totals[f] >= p99).ToList();
+            double p99 = Percentile(f, TotalColumn, 99, round: false);
+            var slowest = Enumerable.Range(0, f.Count).Where(r => f[r, TotalColumn] >= p99).ToList();
             for (int i = 0; i < PhaseCount; i++)
-                yield return ($"{k.name}_slowest_phase_{Keys[i]}_ms", Math.Round(slowest.Average(f => k.phases[i][f]), 3));
+                yield return ($"{k.name}_slowest_phase_{Keys[i]}_ms", Math.Round(slowest.Average(r => f[r, i]), 3));
         }
         if (FinishEach) yield return ("phases_finished_each", 1);
     }
 
-    private static double Percentile(List<double> values, double p, bool round = true)
+    private static double Percentile(FrameSample frames, int column, double p, bool round = true)
     {
-        double v = FrameStats.Percentile(values.OrderBy(x => x).ToList(), p);
+        double v = FrameStats.Percentile(frames.Sorted(column), p);
         return round ? Math.Round(v, 3) : v;
     }
 
