@@ -1,6 +1,9 @@
+using System.Numerics;
+using Glossworks.Content.Meshes;
 using Glossworks.Content.Scenes;
 using Glossworks.Content.Templates;
 using Glossworks.Engine;
+using Glossworks.Game.LevelPlay;
 
 namespace Glossworks.Desktop.Loading;
 
@@ -46,5 +49,30 @@ public static class FirstSceneWarmUp
         GameContent.Install(host.World);
         host.LoadScene(GameScene.Name);
         host.Steps(frames);
+        CastAtTheLips(host.World);
+    }
+
+    /// <summary>
+    /// Casts the tools' rays and swept spheres at the lips through the head's thousands of triangles, so the code of a
+    /// cast (the sorting of its hits among it) is compiled here: the first touch of a tool in play compiled it on the
+    /// main thread, a frame 7 ms longer. Returns how many hits the casts found.
+    /// </summary>
+    public static int CastAtTheLips(World world)
+    {
+        var physics = world.System<PhysicsWorld>();
+        var hits = Array.Empty<RaycastHit>();
+        int found = 0;
+        for (int i = 0; i < 25; i++)
+        {
+            var aim = LipGeometry.LipCentre + new Vector3((i % 5 - 2) * 0.25f, (i / 5 - 2) * 0.1f, 0f);
+            var from = aim - new Vector3(0f, 0f, 3f);
+            physics.SphereCastAll(from, BrushController.CastRadius, Vector3.UnitZ, float.PositiveInfinity, Physics.AllLayers,
+                QueryTriggerInteraction.UseGlobal, ref hits);
+            found += hits.Length;
+            physics.SphereCastAll(from, 0f, Vector3.UnitZ, float.PositiveInfinity, Physics.AllLayers, QueryTriggerInteraction.UseGlobal, ref hits);
+            found += hits.Length;
+            found += physics.RaycastAll(from, Vector3.UnitZ, float.PositiveInfinity, Physics.AllLayers, QueryTriggerInteraction.UseGlobal).Length;
+        }
+        return found;
     }
 }
