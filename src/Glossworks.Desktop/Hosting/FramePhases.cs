@@ -122,14 +122,16 @@ public sealed class FramePhases
         {
             var f = k.frames;
             if (f.Count == 0) continue;
-            yield return ($"{k.name}_cpu_p50_ms", Percentile(f, CpuColumn, 50));
-            yield return ($"{k.name}_cpu_p99_ms", Percentile(f, CpuColumn, 99));
+            var cpu = f.Sorted(CpuColumn);
+            yield return ($"{k.name}_cpu_p50_ms", Percentile(cpu, 50));
+            yield return ($"{k.name}_cpu_p99_ms", Percentile(cpu, 99));
             for (int i = 0; i < PhaseCount; i++)
             {
-                yield return ($"{k.name}_phase_{Keys[i]}_p50_ms", Percentile(f, i, 50));
-                yield return ($"{k.name}_phase_{Keys[i]}_p99_ms", Percentile(f, i, 99));
+                var phase = f.Sorted(i);
+                yield return ($"{k.name}_phase_{Keys[i]}_p50_ms", Percentile(phase, 50));
+                yield return ($"{k.name}_phase_{Keys[i]}_p99_ms", Percentile(phase, 99));
             }
-            double p99 = Percentile(f, TotalColumn, 99, round: false);
+            double p99 = FrameStats.Percentile(f.Sorted(TotalColumn), 99);
             var slowest = Enumerable.Range(0, f.Count).Where(r => f[r, TotalColumn] >= p99).ToList();
             for (int i = 0; i < PhaseCount; i++)
                 yield return ($"{k.name}_slowest_phase_{Keys[i]}_ms", Math.Round(slowest.Average(r => f[r, i]), 3));
@@ -137,11 +139,7 @@ public sealed class FramePhases
         if (FinishEach) yield return ("phases_finished_each", 1);
     }
 
-    private static double Percentile(FrameSample frames, int column, double p, bool round = true)
-    {
-        double v = FrameStats.Percentile(frames.Sorted(column), p);
-        return round ? Math.Round(v, 3) : v;
-    }
+    private static double Percentile(List<double> sorted, double p) => Math.Round(FrameStats.Percentile(sorted, p), 3);
 
     private static string SnakeCase(string name) =>
         string.Concat(name.Select((c, i) => char.IsUpper(c) && i > 0 ? "_" + char.ToLowerInvariant(c) : char.ToLowerInvariant(c).ToString()));

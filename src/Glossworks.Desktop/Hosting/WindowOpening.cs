@@ -20,14 +20,10 @@ public static partial class WindowOpening
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var why = Connect(display, attempts, out var held);
-        if (why == null && held != IntPtr.Zero) why = OpenGlProblem(held, display!);
-        if (why != null)
-        {
-            if (held != IntPtr.Zero) _ = XCloseDisplay(held);
-            return why;
-        }
         try
         {
+            if (why == null && held != IntPtr.Zero) why = OpenGlProblem(held, display!);
+            if (why != null) return why;
             Raylib.InitWindow(width, height, title);
             return Raylib.IsWindowReady() ? null : "raylib could not open it";
         }
